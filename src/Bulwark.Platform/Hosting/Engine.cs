@@ -1,0 +1,209 @@
+using Bulwark.Platform.Devices;
+using Bulwark.Platform.Rendering;
+using Bulwark.Platform.Scenes;
+using Bulwark.Platform.Storage;
+using Bulwark.Platform.Timing;
+
+namespace Bulwark.Platform.Hosting;
+
+/// <summary>
+/// The engine the game runs in: the scene, its clocks, scheduler, devices and services, and the frame loop. Nothing
+/// here is static, so a test makes a fresh engine for every case.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    readonly List<IEngineModule> modules = [];
+    readonly StreamWriter? logFile;
+
+    public Engine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        Options = options;
+        Log = new Log();
+        if (options.LogToStandardError) Log.AddWriter(Console.Error);
+        Time = new GameTime();
+        Objects = new SceneObjects(this);
+        Scheduler = new Scheduler(Time, Objects);
+        Scenes = new SceneManager(this);
+        Random = options.Seed is { } seed ? new RandomSource(seed) : new RandomSource();
+        Haptics = new Haptics(() => Time.FrameCount);
+        if (options.DataDirectory is { } dir)
+        {
+            Directory.CreateDirectory(dir);
+            try
+            {
+                logFile = new StreamWriter(new FileStream(Path.Combine(dir, "bulwark.log"), FileMode.Append, FileAccess.Write, FileShare.Read));
+                Log.AddWriter(logFile);
+            }
+            catch (IOException e)
+            {
+                Log.Warning($"[ENGINE] could not open the log file in {dir}: {e.Message}");
+            }
+            Preferences = new Preferences(Path.Combine(dir, "preferences.json"), Log);
+            Analytics.AddSink(new JsonLinesAnalyticsSink(Path.Combine(dir, "analytics.jsonl"), Log));
+        }
+        else Preferences = new Preferences(Log);
+    }
+
+    public EngineOptions Options { get; }
+
+    /// <summary>Frame, physics and real time, and the time scale.</summary>
+    public GameTime Time { get; }
+
+    /// <summary>The live objects, their creation, removal and finds.</summary>
+    public SceneObjects Objects { get; }
+
+    /// <summary>The scene list and scene loading.</summary>
+    public SceneManager Scenes { get; }
+
+    /// <summary>The template objects by name.</summary>
+    public Templates Templates { get; } = new();
+
+    /// <summary>Delayed calls, timed routines and delayed removals.</summary>
+    public Scheduler Scheduler { get; }
+
+    /// <summary>This frame's input.</summary>
+    public InputState Input { get; } = new();
+
+    /// <summary>The screen size in pixels.</summary>
+    public Screen Screen { get; } = new();
+
+    /// <summary>The shared random source.</summary>
+    public RandomSource Random { get; }
+
+    /// <summary>Log output.</summary>
+    public Log Log { get; }
+
+    /// <summary>The persistent preferences store.</summary>
+    public Preferences Preferences { get; }
+
+    /// <summary>The analytics service.</summary>
+    public Analytics Analytics { get; } = new();
+
+    /// <summary>The haptics facility.</summary>
+    public Haptics Haptics { get; }
+
+    /// <summary>Debug shapes of the last frame (filled only while <see cref="DebugDrawing"/> is on).</summary>
+    public DebugDraw DebugDraw { get; } = new();
+
+    /// <summary>Whether components' debug-drawing hooks run at the end of each frame. Default off.</summary>
+    public bool DebugDrawing { get; set; }
+
+    /// <summary>Exceptions thrown by hooks, delayed calls and routines; each was also logged as an error.</summary>
+    public List<(Component Component, string Hook, Exception Error)> HookFailures { get; } = [];
+
+    /// <summary>Adds a facility to the frame loop.</summary>
+    public T AddModule<T>(T module) where T : IEngineModule
+    {
+        modules.Add(module);
+        return module;
+    }
+
+    /// <summary>The first module of type <typeparamref name="T"/>, or null.</summary>
+    public T? GetModule<T>() where T : class, IEngineModule
+    {
+        foreach (var m in modules)
+            if (m is T t) return t;
+        return null;
+    }
+
+    /// <summary>Loads the scene at <paramref name="buildIndex"/> now, before the first frame (the boot scene is 0).</summary>
+    public void LoadFirstScene(int buildIndex = 0)
+    {
+        if (buildIndex < 0 || buildIndex >= Scenes.Count)
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"the scene list has {Scenes.Count} scenes");
+        Scenes.LoadNow(buildIndex);
+    }
+
+    /// <summary>
+    /// Runs one frame of <paramref name="realDeltaTime"/> real seconds. The order:
+    /// <list type="number">
+    /// <item>Devices: the input source hands over this frame's touches, pointer, keys and axes.</item>
+    /// <item>Time: the real frame time is clamped to the maximum frame delta; game time is real time × time scale.</item>
+    /// <item>Physics: as many fixed steps as the accumulated game time allows (at most 8; the rest is dropped). Each
+    /// step: pending on starts, physics ticks, routines waiting for a physics step, the world step, then the contact
+    /// and trigger hooks (raised by the physics module).</item>
+    /// <item>Components not yet started get their on start; then frame ticks; then routines waiting for the next
+    /// frame or a time, delayed calls and removals that are due, and the modules' frame advance (tweens).</item>
+    /// <item>Late ticks.</item>
+    /// <item>End of frame: objects removed this frame go; a scene load asked for this frame happens now.</item>
+    /// <item>Debug drawing, when on. The backend then draws and writes screen captures.</item>
+    /// </list>
+    /// </summary>
+    public void RunFrame(float realDeltaTime, IInputSource? input = null)
+    {
+        Input.BeginFrame();
+        int steps = Time.BeginFrame(realDeltaTime);
+        input?.Poll(Input, Time.FrameCount);
+
+        if (steps > 0)
+        {
+            Time.InPhysicsStep = true;
+            try
+            {
+                for (int i = 0; i < steps; i++)
+                {
+                    Objects.RunStarts();
+                    Objects.RunTicks(Objects.physicsTickers, HookKind.PhysicsTick);
+                    Scheduler.RunPhysicsRoutines();
+                    foreach (var m in modules) m.PhysicsStep(Time.FixedDeltaTime);
+                    Time.PhysicsStepDone();
+                }
+            }
+            finally
+            {
+                Time.InPhysicsStep = false;
+            }
+        }
+
+        Objects.RunStarts();
+        Objects.RunTicks(Objects.tickers, HookKind.Tick);
+        Scheduler.RunFrame();
+        foreach (var m in modules) m.FrameAdvance(Time.FrameDeltaTime);
+
+        Objects.RunTicks(Objects.lateTickers, HookKind.LateTick);
+
+        Objects.ProcessDestroyQueue();
+        Scenes.LoadPendingNow();
+
+        if (DebugDrawing)
+        {
+            DebugDraw.Clear();
+            foreach (var c in Objects.debugDrawers)
+                if (c.IsActiveAndEnabled) c.OnDebugDraw(DebugDraw);
+        }
+    }
+
+    /// <summary>Flushes the preferences store; call on quit.</summary>
+    public void Quit() => Preferences.Flush();
+
+    internal void HookFailed(Component component, string hook, Exception error)
+    {
+        HookFailures.Add((component, hook, error));
+        if (HookFailures.Count > 1000) HookFailures.RemoveAt(0);
+        Log.Error($"[ENGINE] {hook} of {component} failed: {error.GetType().Name}: {error.Message}");
+    }
+
+    internal void ObjectRemoved(SceneObject root)
+    {
+        foreach (var m in modules) m.ObjectRemoved(root);
+    }
+
+    internal void SceneTornDown()
+    {
+        foreach (var m in modules) m.SceneTornDown();
+    }
+
+    /// <summary>Raises the particle-system-stopped hook on every component of <paramref name="target"/> that has it.</summary>
+    public void RaiseParticleSystemStopped(SceneObject target)
+    {
+        foreach (var c in target.Components.ToArray())
+            if (c.hooks.ParticleSystemStopped && c.IsActiveAndEnabled) Objects.Call(c, HookKind.ParticleSystemStopped);
+    }
+
+    public void Dispose()
+    {
+        Preferences.Flush();
+        logFile?.Dispose();
+    }
+}

@@ -1,0 +1,273 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Linq.Expressions;
+using System.Reflection;
+using Bulwark.Platform.Scenes;
+
+namespace Bulwark.Platform.Timing;
+
+/// <summary>
+/// Delayed calls by method name, timed routines and delayed removals, all on game time unless a routine waits for
+/// real time. Entries of a removed component go with it.
+/// </summary>
+public sealed class Scheduler
+{
+    static readonly ConcurrentDictionary<(Type, string), Action<Component>?> MethodCache = new();
+
+    readonly GameTime time;
+    readonly SceneObjects objects;
+    readonly List<DelayedCall> calls = [];
+    readonly List<DelayedCall> dueCalls = [];
+    readonly List<Routine> routines = [];
+    readonly List<Routine> resumable = [];
+    readonly List<DelayedRemoval> removals = [];
+    long nextCallSequence;
+
+    internal Scheduler(GameTime time, SceneObjects objects)
+    {
+        this.time = time;
+        this.objects = objects;
+    }
+
+    /// <summary>Pending delayed calls.</summary>
+    public int PendingCalls => calls.Count;
+
+    /// <summary>Routines that have not ended.</summary>
+    public int RunningRoutines => routines.Count;
+
+    /// <summary>
+    /// Calls the parameterless method <paramref name="methodName"/> of <paramref name="owner"/> after
+    /// <paramref name="delay"/> game seconds, then every <paramref name="interval"/> seconds when the interval is positive.
+    /// </summary>
+    /// <exception cref="ArgumentException">The component's type has no parameterless method of that name.</exception>
+    public void Invoke(Component owner, string methodName, float delay, float interval)
+    {
+        var method = Resolve(owner.GetType(), methodName)
+            ?? throw new ArgumentException($"{owner.GetType().Name} has no parameterless method '{methodName}' to call (on '{owner.Name}')", nameof(methodName));
+        if (owner.destroyed) return;
+        calls.Add(new DelayedCall(owner, methodName, method, time.Time + Math.Max(0f, delay), interval, nextCallSequence++, time.FrameCount));
+    }
+
+    /// <summary>Cancels the owner's pending calls to <paramref name="methodName"/>, or all of them when it is null.</summary>
+    public void CancelInvoke(Component owner, string? methodName)
+    {
+        calls.RemoveAll(c => c.Owner == owner && (methodName == null || c.MethodName == methodName));
+    }
+
+    /// <summary>True while the owner has a pending call to <paramref name="methodName"/>.</summary>
+    public bool IsInvoking(Component owner, string methodName)
+    {
+        foreach (var c in calls)
+            if (c.Owner == owner && c.MethodName == methodName) return true;
+        return false;
+    }
+
+    static Action<Component>? Resolve(Type type, string name) => MethodCache.GetOrAdd((type, name), key =>
+    {
+        MethodInfo? method = null;
+        for (var t = key.Item1; t != null && method == null; t = t.BaseType)
+            method = t.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+        if (method == null) return null;
+        var p = Expression.Parameter(typeof(Component), "c");
+        Expression call = Expression.Call(Expression.Convert(p, key.Item1), method);
+        return Expression.Lambda<Action<Component>>(call, p).Compile();
+    });
+
+    /// <summary>Starts a routine; its first step runs before this returns.</summary>
+    public Routine StartRoutine(Component owner, IEnumerator body)
+    {
+        var routine = new Routine(owner, body);
+        if (owner.destroyed)
+        {
+            routine.IsDone = true;
+            return routine;
+        }
+        routines.Add(routine);
+        Advance(routine);
+        return routine;
+    }
+
+    /// <summary>Ends a routine where it is.</summary>
+    public void StopRoutine(Routine routine)
+    {
+        routine.IsDone = true;
+        routines.Remove(routine);
+    }
+
+    /// <summary>Ends every routine of <paramref name="owner"/> where it is.</summary>
+    public void StopAllRoutines(Component owner)
+    {
+        for (int i = routines.Count - 1; i >= 0; i--)
+            if (routines[i].Owner == owner)
+            {
+                routines[i].IsDone = true;
+                routines.RemoveAt(i);
+            }
+    }
+
+    internal void DestroyLater(SceneObject? target, Component? component, float delay)
+        => removals.Add(new DelayedRemoval(target, component, time.Time + delay));
+
+    internal void RemoveOwner(Component owner)
+    {
+        CancelInvoke(owner, null);
+        StopAllRoutines(owner);
+    }
+
+    /// <summary>Resumes routines waiting for a physics step (after the step's physics ticks).</summary>
+    internal void RunPhysicsRoutines() => RunRoutines(physics: true);
+
+    /// <summary>Resumes routines waiting for the next frame or for a time; then runs the delayed calls and removals that are due.</summary>
+    internal void RunFrame()
+    {
+        RunRoutines(physics: false);
+        RunCalls();
+        RunRemovals();
+    }
+
+    void RunRoutines(bool physics)
+    {
+        resumable.Clear();
+        foreach (var r in routines)
+        {
+            bool due = r.wait switch
+            {
+                RoutineWait.PhysicsStep => physics,
+                RoutineWait.NextFrame => !physics && time.FrameCount >= r.resumeFrame,
+                RoutineWait.GameTime => !physics && time.Time >= r.resumeTime - 1e-9,
+                RoutineWait.RealTime => !physics && time.UnscaledTime >= r.resumeTime - 1e-9,
+                _ => false,
+            };
+            if (due) resumable.Add(r);
+        }
+        foreach (var r in resumable)
+            if (!r.IsDone) Advance(r);
+        resumable.Clear();
+    }
+
+    void Advance(Routine r)
+    {
+        while (true)
+        {
+            if (r.IsDone) return;
+            var top = r.stack.Peek();
+            bool more;
+            try
+            {
+                more = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                Finish(r);
+                r.Owner.Engine.HookFailed(r.Owner, "routine", e);
+                return;
+            }
+            if (r.IsDone) return;
+            if (!more)
+            {
+                r.stack.Pop();
+                if (r.stack.Count == 0)
+                {
+                    Finish(r);
+                    return;
+                }
+                continue;
+            }
+            switch (top.Current)
+            {
+                case null:
+                    r.wait = RoutineWait.NextFrame;
+                    r.resumeFrame = time.FrameCount + 1;
+                    return;
+                case WaitForPhysicsStep:
+                    r.wait = RoutineWait.PhysicsStep;
+                    return;
+                case WaitSeconds w:
+                    r.wait = RoutineWait.GameTime;
+                    r.resumeTime = time.Time + w.Seconds;
+                    return;
+                case WaitRealSeconds w:
+                    r.wait = RoutineWait.RealTime;
+                    r.resumeTime = time.UnscaledTime + w.Seconds;
+                    return;
+                case IEnumerator nested:
+                    r.stack.Push(nested);
+                    continue;
+                default:
+                    // Anything else waits for the next frame.
+                    r.wait = RoutineWait.NextFrame;
+                    r.resumeFrame = time.FrameCount + 1;
+                    return;
+            }
+        }
+    }
+
+    void Finish(Routine r)
+    {
+        r.IsDone = true;
+        routines.Remove(r);
+    }
+
+    void RunCalls()
+    {
+        if (calls.Count == 0) return;
+        dueCalls.Clear();
+        foreach (var c in calls)
+            if (time.Time >= c.Due - 1e-9 && c.CreatedFrame < time.FrameCount) dueCalls.Add(c);
+        if (dueCalls.Count == 0) return;
+        dueCalls.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Sequence.CompareTo(b.Sequence));
+        foreach (var c in dueCalls)
+        {
+            if (!calls.Contains(c)) continue; // cancelled by an earlier call of this pass
+            if (c.Interval > 0f)
+            {
+                // Repeating: at most once per frame, next due one interval after this one.
+                c.Due += c.Interval;
+                c.Sequence = nextCallSequence++;
+            }
+            else calls.Remove(c);
+            if (c.Owner.destroyed) continue;
+            try
+            {
+                c.Method(c.Owner);
+            }
+            catch (Exception e)
+            {
+                c.Owner.Engine.HookFailed(c.Owner, c.MethodName, e);
+            }
+        }
+        dueCalls.Clear();
+    }
+
+    void RunRemovals()
+    {
+        for (int i = 0; i < removals.Count; i++)
+        {
+            var r = removals[i];
+            if (time.Time < r.Due - 1e-9) continue;
+            removals.RemoveAt(i--);
+            if (r.Target != null) objects.Destroy(r.Target);
+            else if (r.Component != null) objects.Destroy(r.Component);
+        }
+    }
+
+    internal void Clear()
+    {
+        calls.Clear();
+        foreach (var r in routines) r.IsDone = true;
+        routines.Clear();
+    }
+
+    sealed class DelayedCall(Component owner, string methodName, Action<Component> method, double due, float interval, long sequence, long createdFrame)
+    {
+        public Component Owner { get; } = owner;
+        public string MethodName { get; } = methodName;
+        public Action<Component> Method { get; } = method;
+        public double Due { get; set; } = due;
+        public float Interval { get; } = interval;
+        public long Sequence { get; set; } = sequence;
+        public long CreatedFrame { get; } = createdFrame;
+    }
+
+    readonly record struct DelayedRemoval(SceneObject? Target, Component? Component, double Due);
+}
