@@ -236,6 +236,22 @@ public sealed class SceneObjects
 
     // ---- Batches: attach everything first, then run the hooks ----
 
+    /// <summary>
+    /// Defers the hooks of every object and component created until the returned scope is disposed, so that fields
+    /// can be set before on create runs: <c>using (engine.Objects.Batch()) { … }</c>.
+    /// </summary>
+    public BatchScope Batch()
+    {
+        BeginBatch();
+        return new BatchScope(this);
+    }
+
+    /// <summary>The scope of <see cref="Batch"/>; disposing it runs the deferred hooks.</summary>
+    public readonly struct BatchScope(SceneObjects owner) : IDisposable
+    {
+        public void Dispose() => owner.EndBatch();
+    }
+
     internal void BeginBatch() => batchDepth++;
 
     internal void EndBatch()
