@@ -1,6 +1,24 @@
 namespace Bulwark.Bench;
 
+/// <summary>
+/// The benchmarks, one mode each: <c>dotnet run -c Release --project bench/Bulwark.Bench -- MODE</c>.
+/// Every mode prints its figures side by side with the baseline it is judged against.
+/// </summary>
 internal static class Program
 {
-    static int Main(string[] args) => 0;
+    static readonly Dictionary<string, (string About, Func<string[], int> Run)> Modes = new()
+    {
+        ["frames"] = ("2,000 ticking components against a plain loop over the same tick methods", FrameLoopBench.Run),
+    };
+
+    static int Main(string[] args)
+    {
+        if (args.Length == 0 || !Modes.TryGetValue(args[0], out var mode))
+        {
+            Console.Error.WriteLine("usage: Bulwark.Bench MODE [options]");
+            foreach (var (name, (about, _)) in Modes) Console.Error.WriteLine($"  {name,-10} {about}");
+            return args.Length == 0 ? 0 : 2;
+        }
+        return mode.Run(args[1..]);
+    }
 }

@@ -144,7 +144,7 @@ public sealed class Engine : IDisposable
                 for (int i = 0; i < steps; i++)
                 {
                     Objects.RunStarts();
-                    Objects.RunTicks(Objects.physicsTickers, HookKind.PhysicsTick);
+                    Objects.RunTicks<SceneObjects.PhysicsTickHook>(Objects.physicsTickers);
                     Scheduler.RunPhysicsRoutines();
                     foreach (var m in modules) m.PhysicsStep(Time.FixedDeltaTime);
                     Time.PhysicsStepDone();
@@ -157,11 +157,11 @@ public sealed class Engine : IDisposable
         }
 
         Objects.RunStarts();
-        Objects.RunTicks(Objects.tickers, HookKind.Tick);
+        Objects.RunTicks<SceneObjects.TickHook>(Objects.tickers);
         Scheduler.RunFrame();
         foreach (var m in modules) m.FrameAdvance(Time.FrameDeltaTime);
 
-        Objects.RunTicks(Objects.lateTickers, HookKind.LateTick);
+        Objects.RunTicks<SceneObjects.LateTickHook>(Objects.lateTickers);
 
         Objects.ProcessDestroyQueue();
         Scenes.LoadPendingNow();

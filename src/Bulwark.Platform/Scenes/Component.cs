@@ -25,6 +25,7 @@ public abstract class Component
     bool enabled = true;
     internal bool created;
     internal bool started;
+    internal bool ticking;
     internal bool destroyed;
     internal bool enabledCalled;
     internal bool startQueued;
@@ -194,6 +195,6 @@ public abstract class Component
     internal void ResetForCopy()
     {
         sceneObject = null;
-        created = started = destroyed = enabledCalled = startQueued = false;
+        created = started = ticking = destroyed = enabledCalled = startQueued = false;
     }
 }

@@ -349,6 +349,7 @@ public sealed class SceneObjects
         if (c.Enabled && !c.enabledCalled && !c.destroyed && c.SceneObject.activeInHierarchy)
         {
             c.enabledCalled = true;
+            c.ticking = c.started;
             if (c.hooks.Enable) Call(c, HookKind.Enable);
         }
         if (!c.started && !c.startQueued && !c.destroyed)
@@ -362,6 +363,7 @@ public sealed class SceneObjects
     {
         if (!c.enabledCalled) return;
         c.enabledCalled = false;
+        c.ticking = false;
         if (c.hooks.Disable) Call(c, HookKind.Disable);
     }
 
@@ -369,6 +371,7 @@ public sealed class SceneObjects
     {
         if (c.destroyed) return;
         c.destroyed = true;
+        c.ticking = false;
         needsCompaction = true;
         if (c.created && c.hooks.Destroy) Call(c, HookKind.Destroy);
         engine.Scheduler.RemoveOwner(c);
@@ -401,6 +404,7 @@ public sealed class SceneObjects
                 }
                 c.startQueued = false;
                 c.started = true;
+                c.ticking = c.enabledCalled;
                 startedAny = true;
                 if (c.hooks.Start) Call(c, HookKind.Start);
             }
@@ -409,13 +413,58 @@ public sealed class SceneObjects
         }
     }
 
-    internal void RunTicks(List<Component> list, HookKind kind)
+    /// <summary>Calls one per-frame hook on every component of <paramref name="list"/> that has started and is active.</summary>
+    /// <remarks>
+    /// The list's count is taken once: components added during the pass wait for their on start. A hook that throws is
+    /// reported and the pass goes on with the next component.
+    /// </remarks>
+    internal void RunTicks<THook>(List<Component> list) where THook : struct, ITickHook
     {
-        for (int i = 0, n = list.Count; i < n; i++)
+        int i = 0, n = list.Count;
+        while (i < n)
         {
-            var c = list[i];
-            if (c.started && c.enabledCalled && !c.destroyed) Call(c, kind);
+            try
+            {
+                for (; i < n; i++)
+                {
+                    var c = list[i];
+                    if (c.ticking) THook.Call(c);
+                }
+            }
+            catch (Exception e)
+            {
+                engine.HookFailed(list[i], THook.Name, e);
+                i++;
+            }
         }
+    }
+
+    internal interface ITickHook
+    {
+        static abstract string Name { get; }
+
+        static abstract void Call(Component c);
+    }
+
+    internal struct TickHook : ITickHook
+    {
+        public static string Name => "Tick";
+
+        public static void Call(Component c) => c.Tick();
+    }
+
+    internal struct LateTickHook : ITickHook
+    {
+        public static string Name => "LateTick";
+
+        public static void Call(Component c) => c.LateTick();
+    }
+
+    internal struct PhysicsTickHook : ITickHook
+    {
+        public static string Name => "PhysicsTick";
+
+        public static void Call(Component c) => c.PhysicsTick();
     }
 
     /// <summary>Removes queued objects and components (end of frame), then forgets removed entries.</summary>
