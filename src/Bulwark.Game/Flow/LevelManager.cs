@@ -89,7 +89,9 @@ public sealed class LevelManager : Component
                 Engine.Log.Error($"[LEVEL MANAGER] there is no level scene to play level {currentLevel} on: the scene list has {Engine.Scenes.Count} scenes, {introLevelCount} introductory and {loopingLevelCount} looping levels are set");
                 return;
             }
-            Engine.Log.Warning($"[LEVEL MANAGER] level {currentLevel} has no scene at build index {index}; playing build index {drawn}");
+            Engine.Log.Warning(index < 0
+                ? $"[LEVEL MANAGER] level {currentLevel} is past the scene list before any looping scene was drawn; playing build index {drawn}"
+                : $"[LEVEL MANAGER] level {currentLevel} has no level scene at build index {index}; playing build index {drawn}");
             index = drawn;
             if (drawn > introLevelCount)
             {
