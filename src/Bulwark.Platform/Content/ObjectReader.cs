@@ -131,13 +131,13 @@ internal sealed class ObjectReader(ValueCompiler values, ProjectSettings? projec
 
         if (gridNode != null)
         {
-            var (columns, rows, spacing) = Grid(gridNode, file);
+            var (columns, rows, columnStep, rowStep) = Grid(gridNode, file);
             var origin = position ?? Vector3.Zero;
             for (int j = 0; j < rows; j++)
                 for (int i = 0; i < columns; i++)
                 {
                     var copyName = $"{name} ({i},{j})";
-                    var at = origin + new Vector3(i * spacing.X, 0f, j * spacing.Y);
+                    var at = origin + columnStep * i + rowStep * j;
                     siblings.Add(copyName, node, Rename(shapeTemplate, copyName), Copy(copyName, at), file);
                 }
         }
@@ -237,21 +237,34 @@ internal sealed class ObjectReader(ValueCompiler values, ProjectSettings? projec
         };
     }
 
-    (int Columns, int Rows, Vector2 Spacing) Grid(JsonMember member, FileContext file)
+    /// <summary>
+    /// A grid's size and steps: "spacing" [x, z] lays it on the ground plane (columns along x, rows along z); or
+    /// "column" and "row" give the step from one column and from one row to the next as vectors.
+    /// </summary>
+    (int Columns, int Rows, Vector3 Column, Vector3 Row) Grid(JsonMember member, FileContext file)
     {
         var node = member.Value;
-        if (!node.IsObject) throw file.Error(node, "\"grid\" is an object {\"count\": [columns, rows], \"spacing\": [x, z]}");
-        CheckKeys(node, file, ["count", "spacing"], "\"grid\"");
+        if (!node.IsObject)
+            throw file.Error(node, "\"grid\" is an object {\"count\": [columns, rows], \"spacing\": [x, z]} or {\"count\": …, \"column\": [x, y, z], \"row\": [x, y, z]}");
+        CheckKeys(node, file, ["count", "spacing", "column", "row"], "\"grid\"");
         var countNode = node.Get("count") ?? throw file.Error(node, "this grid has no \"count\": [columns, rows]");
-        var spacingNode = node.Get("spacing") ?? throw file.Error(node, "this grid has no \"spacing\": [x, z]");
         if (countNode.Kind != JsonKind.Array || countNode.Items.Count != 2)
             throw file.Error(countNode, $"\"count\" is [columns, rows], two whole numbers of at least 1; found {countNode.Describe()}");
         int columns = (int)values.Number(countNode.Items[0], typeof(int), file, "the columns of \"count\"");
         int rows = (int)values.Number(countNode.Items[1], typeof(int), file, "the rows of \"count\"");
         if (columns < 1 || rows < 1) throw file.Error(countNode, "\"count\" is [columns, rows], two whole numbers of at least 1");
         if ((long)columns * rows > MaximumCopies) throw file.Error(countNode, $"a grid makes at most {MaximumCopies} copies");
-        var spacing = values.Pair(spacingNode, file, "\"spacing\"");
-        return (columns, rows, spacing);
+        var spacingNode = node.Get("spacing");
+        var columnNode = node.Get("column");
+        var rowNode = node.Get("row");
+        if (spacingNode != null && columnNode == null && rowNode == null)
+        {
+            var spacing = values.Pair(spacingNode, file, "\"spacing\"");
+            return (columns, rows, new Vector3(spacing.X, 0f, 0f), new Vector3(0f, 0f, spacing.Y));
+        }
+        if (spacingNode == null && columnNode != null && rowNode != null)
+            return (columns, rows, values.Vector(columnNode, file, "\"column\""), values.Vector(rowNode, file, "\"row\""));
+        throw file.Error(node, "a grid gives either \"spacing\": [x, z] or both \"column\" and \"row\" steps");
     }
 
     (int Count, Vector3 Step) Line(JsonMember member, FileContext file, Vector3 origin)

@@ -261,7 +261,8 @@ public class ContentLoadingTests
                       { "template": "Enemy", "grid": { "count": [3, 2], "spacing": [1.5, 2] }, "position": [1, 0, 1],
                         "overrides": [ { "type": "Health", "fields": { "hitPoints": 7 } } ] } ] },
                     { "template": "Enemy", "name": "Coin", "line": { "count": 3, "to": [0, 0, 10] }, "position": [0, 1, 0] },
-                    { "template": "Enemy", "name": "Step", "line": { "count": 2, "step": [1, 0, 0] } }
+                    { "template": "Enemy", "name": "Step", "line": { "count": 2, "step": [1, 0, 0] } },
+                    { "template": "Enemy", "name": "Wall", "grid": { "count": [2, 2], "column": [0, 0, 3], "row": [0, 2, 0] }, "position": [-5, 0, 0] }
                   ]
                 }
                 """));
@@ -282,6 +283,7 @@ public class ContentLoadingTests
         Assert.Equal(new Vector3(0, 0.5f, 5), Find(engine, "Coin (1)").Transform.Position);
         Assert.Equal(new Vector3(0, 0, 10), Find(engine, "Coin (2)").Transform.Position);
         Assert.Equal(new Vector3(1, 0, 0), Find(engine, "Step (1)").Transform.Position);
+        Assert.Equal(new Vector3(-5, 2, 3), Find(engine, "Wall (1,1)").Transform.Position);
     }
 
     [Fact]

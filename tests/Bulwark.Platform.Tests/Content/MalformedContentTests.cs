@@ -86,6 +86,7 @@ public class MalformedContentTests
         // Two objects with the same path.
         { "same name twice", Main, """{ "objects": [ { "name": "A" }, { "name": "B" }, { "name": "A" } ] }""", "", 1, 50, "two objects have the path 'A' (the other is the entry at line 1, column 16)" },
         { "grid copy and an object", Main, """{ "objects": [ { "template": "Enemy", "grid": { "count": [2, 2], "spacing": [1, 1] } }, { "name": "Enemy (1,1)" } ] }""", "", 1, 89, "two objects have the path 'Enemy (1,1)'" },
+        { "grid with two kinds of step", Main, """{ "objects": [ { "template": "Enemy", "grid": { "count": [2, 2], "spacing": [1, 1], "row": [0, 1, 0] } } ] }""", "", 1, 47, "a grid gives either \"spacing\": [x, z] or both \"column\" and \"row\" steps" },
         { "child added over a template's", Main, """{ "objects": [ { "template": "Enemy", "children": [ { "name": "Body" } ] } ] }""", "", 1, 53, "two objects have the path 'Enemy/Body': the copy of template 'Enemy' has one already" },
         { "same child in a template", "templates/Bare.json", """{ "children": [ { "name": "Arm" }, { "name": "Arm" } ] }""", "", 1, 36, "two objects have the path 'Bare/Arm'" },
 
