@@ -312,7 +312,10 @@ public class ContentLoadingTests
     public void ProjectFile_GivesTagsLayersAndTheFixedStep()
     {
         using var folder = new ContentFolder().Scenes(("Main", """
-            { "objects": [ { "name": "Lake", "tag": "Water", "layer": "Water" }, { "name": "Ghost", "layer": 12 }, { "name": "Plain" } ] }
+            {
+              // Layers by name or by number; comments are allowed.
+              "objects": [ { "name": "Lake", "tag": "Water", "layer": "Water" }, { "name": "Ghost", "layer": 12 }, /* defaults */ { "name": "Plain" } ]
+            }
             """));
         using var run = Start(folder);
         var engine = run.Engine;
