@@ -30,16 +30,16 @@ public enum ParticleSimulationSpace
 /// <summary>What the desktop program draws each particle with.</summary>
 public enum ParticleMesh
 {
-    /// <summary>A flat square facing the camera, turned by the particle's angle.</summary>
+    /// <summary>A flat square of side size facing the camera, turned by the particle's angle about the view axis.</summary>
     Billboard,
 
-    /// <summary>A lit flat square with the particle's 3D rotation (confetti).</summary>
+    /// <summary>A lit flat square of side size in its local x–y plane (normal +z), turned by the particle's rotation (confetti).</summary>
     Quad,
 
-    /// <summary>A lit cube with the particle's 3D rotation.</summary>
+    /// <summary>A lit cube of side size, turned by the particle's rotation.</summary>
     Cube,
 
-    /// <summary>A lit low-poly sphere.</summary>
+    /// <summary>A lit low-poly sphere of diameter size.</summary>
     Sphere,
 }
 
