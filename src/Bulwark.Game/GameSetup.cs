@@ -16,8 +16,21 @@ public static class GameSetup
     public static InstalledContent LoadContent(Engine engine, string? directory = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        var installed = ContentLoader.LoadInto(engine, directory ?? ContentLoader.DefaultDirectory, [typeof(GameSetup).Assembly]);
-        ApplyProjectPhysics(engine, installed.Content.Project);
+        return Install(engine, ReadContent(directory));
+    }
+
+    /// <summary>Reads and checks the content of <paramref name="directory"/> (the content next to the program by default) without installing it.</summary>
+    /// <exception cref="ContentException">A content file is wrong.</exception>
+    public static ContentSet ReadContent(string? directory = null)
+        => ContentLoader.Load(directory ?? ContentLoader.DefaultDirectory, [typeof(GameSetup).Assembly]);
+
+    /// <summary>Installs content read before (one reading serves many engines) and applies its physics settings.</summary>
+    public static InstalledContent Install(Engine engine, ContentSet content)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(content);
+        var installed = content.Install(engine);
+        ApplyProjectPhysics(engine, content.Project);
         return installed;
     }
 
