@@ -1,0 +1,131 @@
+using System.Numerics;
+using Bulwark.Game.Crowd;
+using Bulwark.Game.Flow;
+using Bulwark.Platform.Hosting;
+using Bulwark.Platform.Physics;
+using Bulwark.Platform.Rendering;
+using Bulwark.Platform.Scenes;
+
+namespace Bulwark.Game.Tests.Crowd;
+
+/// <summary>
+/// Builds the bodies of crowd tests in a scene being made. "Posed" bodies are dynamic bodies locked in place (every axis
+/// frozen, no gravity): they never move by themselves, yet their contacts are tested every step, so a test makes and
+/// breaks a contact by moving one with <see cref="MoveTo"/>.
+/// </summary>
+public static class Bodies
+{
+    public const int CrowdLayer = 12;
+
+    public static readonly Material Red = new(new Color(0.9f, 0.2f, 0.2f), name: "red");
+    public static readonly Material Gray = new(new Color(0.5f, 0.5f, 0.5f), name: "gray");
+
+    /// <summary>A level with a game manager (R starts, Q fails, E wins) and an input handler that passes drags on unscaled.</summary>
+    public static void Level(Engine e)
+    {
+        var manager = e.Objects.Create("GameManager");
+        manager.AddComponent<GameManager>();
+        manager.AddComponent<HotkeyAssistant>();
+        var input = e.Objects.Create("Input").AddComponent<Bulwark.Game.Input.InputHandler>();
+        input.sensitivityHorizontal = 1f;
+        input.sensitivityVertical = 1f;
+    }
+
+    public static SceneObject Ground(Engine e)
+    {
+        var ground = e.Objects.Create("Ground");
+        ground.Tag = "Ground";
+        ground.Layer = e.Physics.Layers.NumberOf("Ground");
+        ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+        ground.AddComponent<BoxCollider>().Size = new Vector3(100f, 1f, 100f);
+        return ground;
+    }
+
+    /// <summary>A capsule body standing at <paramref name="at"/> (radius 0.4, height 1.8, feet at its origin).</summary>
+    public static RigidBody Capsule(Engine e, string name, string tag, Vector3 at, bool posed, int layer = 0)
+    {
+        var o = e.Objects.Create(name);
+        o.Tag = tag;
+        o.Layer = layer;
+        o.Transform.Position = at;
+        var body = o.AddComponent<RigidBody>();
+        if (posed)
+        {
+            body.UseGravity = false;
+            body.Constraints = RigidBodyConstraints.FreezeAll;
+        }
+        else body.Constraints = RigidBodyConstraints.FreezeRotation;
+        var capsule = o.AddComponent<CapsuleCollider>();
+        capsule.Radius = 0.4f;
+        capsule.Height = 1.8f;
+        capsule.Center = new Vector3(0f, 0.9f, 0f);
+        return body;
+    }
+
+    /// <summary>
+    /// An enemy: body, capsule, puppet child, its push buffer, health and behaviour (no animator: it stays stunned until
+    /// <see cref="EnemyBehaviour.Ready"/>). Posed unless <paramref name="posed"/> is false.
+    /// </summary>
+    public static EnemyBehaviour Enemy(Engine e, string name, Vector3 at, Action<EnemyBehaviour>? setup = null, bool posed = true, bool withBuffer = true)
+    {
+        var body = Capsule(e, name, "Enemy", at, posed, CrowdLayer);
+        var o = body.SceneObject;
+        var puppet = e.Objects.Create("Puppet", o.Transform);
+        var smr = puppet.AddComponent<SkinnedMeshRenderer>();
+        smr.SharedMaterial = Red;
+        var setter = o.AddComponent<PuppetSetter>();
+        setter.isEnemy = true;
+        setter.puppet = puppet.Transform;
+        if (withBuffer) o.AddComponent<EnemyBuffer>();
+        var health = o.AddComponent<EnemyHealth>();
+        health.dieMaterial = Gray;
+        health.smr = smr;
+        var behaviour = o.AddComponent<EnemyBehaviour>();
+        setup?.Invoke(behaviour);
+        return behaviour;
+    }
+
+    /// <summary>A posed buffer block, 2 × 1 × 1, its centre at <paramref name="at"/>.</summary>
+    public static BufferObject Buffer(Engine e, string name, Vector3 at)
+    {
+        var o = e.Objects.Create(name);
+        o.Tag = "Buffer";
+        o.Layer = e.Physics.Layers.NumberOf("Block");
+        o.Transform.Position = at;
+        var body = o.AddComponent<RigidBody>();
+        body.UseGravity = false;
+        body.Constraints = RigidBodyConstraints.FreezeAll;
+        o.AddComponent<BoxCollider>().Size = new Vector3(2f, 1f, 1f);
+        return o.AddComponent<BufferObject>();
+    }
+
+    /// <summary>A static box tagged <paramref name="tag"/>.</summary>
+    public static SceneObject Block(Engine e, string name, string tag, Vector3 at, Vector3 size, bool trigger = false)
+    {
+        var o = e.Objects.Create(name);
+        o.Tag = tag;
+        o.Transform.Position = at;
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.IsTrigger = trigger;
+        return o;
+    }
+
+    /// <summary>Moves a body's object; the body follows at the next physics step.</summary>
+    public static void MoveTo(Component c, Vector3 at)
+    {
+        c.Transform.Position = at;
+        c.GetComponent<RigidBody>()?.WakeUp();
+    }
+
+    /// <summary>Runs physics steps (the world runs at one physics step a frame).</summary>
+    public static void Steps(this GameWorld w, int steps = 1) => w.Host.Step(steps);
+
+    /// <summary>A world stepping one physics step of 0.02 s per frame.</summary>
+    public static GameWorld World()
+    {
+        var w = new GameWorld();
+        w.Host.FrameTime = 0.02f;
+        return w;
+    }
+}
