@@ -111,6 +111,22 @@ public static class Bodies
         return o;
     }
 
+    /// <summary>A copy of a shipped template (install the content first), standing at <paramref name="at"/>.</summary>
+    public static SceneObject Spawn(Engine e, string template, Vector3 at, string? name = null)
+    {
+        var copy = e.Objects.Instantiate(e.Templates.Get(template), at, Quaternion.Identity);
+        if (name != null) copy.Name = name;
+        return copy;
+    }
+
+    /// <summary>A world with the shipped content installed (templates, assets, the project's layers).</summary>
+    public static GameWorld ContentWorld()
+    {
+        var w = World();
+        ShippedContent.Install(w);
+        return w;
+    }
+
     /// <summary>Moves a body's object; the body follows at the next physics step.</summary>
     public static void MoveTo(Component c, Vector3 at)
     {
