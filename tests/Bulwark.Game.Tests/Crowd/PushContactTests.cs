@@ -65,7 +65,7 @@ public class PushContactTests
         }
         for (int i = 0; i < 10; i++) Assert.Equal(rest + (rest * 1.8f - rest) * i / 10f, radii[i], 4);
         Assert.Equal(rest * 1.8f, radii[10], 5);
-        Assert.Equal(radii[10], radii[12]);
+        Assert.Equal(rest * 1.8f, radii[12]);
         Assert.True(run.Setter.Pushing);
         // With a push capsule, the character's own capsule keeps its size.
         Assert.Equal(mainRadius, run.Character.GetComponent<CapsuleCollider>()!.Radius);
