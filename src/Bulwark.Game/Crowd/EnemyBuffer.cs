@@ -8,6 +8,11 @@ namespace Bulwark.Game.Crowd;
 /// and is recorded; at its enemy's release every recorded enemy gets a push end. Enemies that were already touching
 /// before the push began are not recorded, and recorded ones stay recorded for the next push.
 /// </summary>
+/// <remarks>
+/// A push travels one way through a bump: when the bump itself has just made the other enemy push this one, this one does
+/// not push it back (both sides hear of the same contact, and a push back would lock the two in each other's stun for
+/// as long as they touch). An enemy removed from the scene while it pushes ends its pushes as it goes.
+/// </remarks>
 public sealed class EnemyBuffer : Component
 {
     /// <summary>The enemy is pushed and passes the push on (run-time state).</summary>
@@ -16,13 +21,23 @@ public sealed class EnemyBuffer : Component
     /// <summary>Enemies whose contact began while pushing and has not ended (run-time state).</summary>
     public List<EnemyBehaviour> touchingEnemies = [];
 
+    EnemyBehaviour? self;
+
+    protected override void OnCreate() => self = GetComponent<EnemyBehaviour>();
+
     protected override void OnStart() => touchingEnemies = [];
+
+    protected override void OnDestroy()
+    {
+        if (pushing) EndPush();
+    }
 
     protected override void OnContactBegin(Collision collision)
     {
         if (!pushing) return;
-        var e = PushList.EnemyOf(collision.SceneObject);
-        if (e == null) return;
+        var other = collision.SceneObject;
+        var e = PushList.EnemyOf(other);
+        if (e == null || IsPushedBy(other)) return;
         e.StartPush();
         touchingEnemies.Add(e);
     }
@@ -46,5 +61,11 @@ public sealed class EnemyBuffer : Component
     {
         PushList.EndAll(touchingEnemies);
         pushing = false;
+    }
+
+    bool IsPushedBy(SceneObject other)
+    {
+        var theirs = other.GetComponent<EnemyBuffer>();
+        return self != null && theirs != null && theirs.pushing && theirs.touchingEnemies.Contains(self);
     }
 }

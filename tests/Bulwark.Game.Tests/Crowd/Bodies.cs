@@ -145,3 +145,32 @@ public static class Bodies
         return w;
     }
 }
+
+/// <summary>
+/// A posed buffer at the origin (2 wide along x, its faces at z = ±0.5) and a posed body tagged "Player" behind it that a
+/// test moves in (<see cref="Touch"/>) and out (<see cref="Leave"/>) of contact.
+/// </summary>
+public sealed class PushStation
+{
+    /// <summary>Where an enemy stands touching the buffer's front face, at <paramref name="x"/> along it.</summary>
+    public static Vector3 Front(float x = 0f, Vector3 offset = default) => new Vector3(x, 0f, 0.85f) + offset;
+
+    public PushStation(Engine e, string name = "Buffer", Vector3 at = default)
+    {
+        At = at;
+        Buffer = Bodies.Buffer(e, name, at + new Vector3(0f, 0.5f, 0f));
+        Pusher = Bodies.Capsule(e, name + " pusher", "Player", Away, posed: true, layer: e.Physics.Layers.NumberOf("Player"));
+    }
+
+    public Vector3 At { get; }
+
+    public BufferObject Buffer { get; }
+
+    public RigidBody Pusher { get; }
+
+    Vector3 Away => At + new Vector3(0f, 0f, -4f);
+
+    public void Touch() => Bodies.MoveTo(Pusher, At + new Vector3(0f, 0f, -0.85f));
+
+    public void Leave() => Bodies.MoveTo(Pusher, Away);
+}
