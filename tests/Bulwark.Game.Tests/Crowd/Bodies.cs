@@ -119,6 +119,21 @@ public static class Bodies
         return copy;
     }
 
+    /// <summary>A copy of the shipped enemy (rig, animator, fall collider, health, water), posed unless told otherwise.</summary>
+    public static EnemyBehaviour SpawnEnemy(Engine e, string name, Vector3 at, Action<EnemyBehaviour>? setup = null, bool posed = true, string template = "Enemy")
+    {
+        var enemy = Spawn(e, template, at, name);
+        if (posed)
+        {
+            var body = enemy.GetComponent<RigidBody>()!;
+            body.UseGravity = false;
+            body.Constraints = RigidBodyConstraints.FreezeAll;
+        }
+        var behaviour = enemy.GetComponent<EnemyBehaviour>()!;
+        setup?.Invoke(behaviour);
+        return behaviour;
+    }
+
     /// <summary>A world with the shipped content installed (templates, assets, the project's layers).</summary>
     public static GameWorld ContentWorld()
     {
