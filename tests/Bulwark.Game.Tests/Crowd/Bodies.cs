@@ -11,7 +11,7 @@ namespace Bulwark.Game.Tests.Crowd;
 /// <summary>
 /// Builds the bodies of crowd tests in a scene being made. "Posed" bodies are dynamic bodies locked in place (every axis
 /// frozen, no gravity): they never move by themselves, yet their contacts are tested every step, so a test makes and
-/// breaks a contact by moving one with <see cref="MoveTo"/>.
+/// breaks a contact by moving one with <c>MoveTo</c>.
 /// </summary>
 public static class Bodies
 {
@@ -142,11 +142,14 @@ public static class Bodies
         return w;
     }
 
-    /// <summary>Moves a body's object; the body follows at the next physics step.</summary>
-    public static void MoveTo(Component c, Vector3 at)
+    /// <summary>Moves a body's object (or a static collider's); the body follows at the next physics step.</summary>
+    public static void MoveTo(Component c, Vector3 at) => MoveTo(c.SceneObject, at);
+
+    /// <inheritdoc cref="MoveTo(Component, Vector3)"/>
+    public static void MoveTo(SceneObject o, Vector3 at)
     {
-        c.Transform.Position = at;
-        c.GetComponent<RigidBody>()?.WakeUp();
+        o.Transform.Position = at;
+        o.GetComponent<RigidBody>()?.WakeUp();
     }
 
     /// <summary>Runs physics steps (the world runs at one physics step a frame).</summary>

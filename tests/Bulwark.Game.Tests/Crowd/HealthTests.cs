@@ -52,7 +52,7 @@ public class HealthTests
         });
         var health = enemy!.GetComponent<EnemyHealth>()!;
         // The block comes in from +x.
-        Bodies.MoveTo(block!.Transform.SceneObject.GetComponent<BoxCollider>()!, new Vector3(0.85f, 0.9f, 0f));
+        Bodies.MoveTo(block!, new Vector3(0.85f, 0.9f, 0f));
         w.Steps(2);
 
         Assert.Equal(!dies, health.alive);
@@ -81,7 +81,7 @@ public class HealthTests
             enemy.GetComponent<EnemyHealth>()!.grayOnDie = false;
             block = Bodies.Block(e, "Block", "Obstacle", new Vector3(5f, 0.9f, 0.85f), new Vector3(1f, 1.8f, 1f));
         });
-        Bodies.MoveTo(block!.GetComponent<BoxCollider>()!, new Vector3(0.85f, 0.9f, 0.85f));
+        Bodies.MoveTo(block!, new Vector3(0.85f, 0.9f, 0.85f));
         w.Steps(2);
         Assert.False(enemy!.GetComponent<EnemyHealth>()!.alive);
         Assert.Equal("Enemy", enemy.SceneObject.Tag);
@@ -136,8 +136,8 @@ public class HealthTests
         });
         int layerAtFail = -1;
         GameManager.OnFail += () => layerAtFail = stage.Character.Layer;
-        Component incoming = enemy != null ? enemy : block!.GetComponent<BoxCollider>()!;
-        Bodies.MoveTo(incoming, new Vector3(what == "Enemy" ? 0.78f : 0.88f, incoming == enemy ? 0f : 0.9f, 0f));
+        if (enemy != null) Bodies.MoveTo(enemy, new Vector3(0.78f, 0f, 0f));
+        else Bodies.MoveTo(block!, new Vector3(0.88f, 0.9f, 0f));
         w.Steps(2);
 
         Assert.Equal(!dies, stage.Health.alive);
@@ -194,7 +194,7 @@ public class HealthTests
             block = Bodies.Block(e, "Block", "Obstacle", new Vector3(-5f, 0.9f, 0f), new Vector3(1f, 1.8f, 1f));
             late = Bodies.SpawnEnemy(e, "Late", new Vector3(5f, 0f, 0f));
         });
-        Bodies.MoveTo(block!.GetComponent<BoxCollider>()!, new Vector3(-0.88f, 0.9f, 0f));
+        Bodies.MoveTo(block!, new Vector3(-0.88f, 0.9f, 0f));
         w.Steps(2);
         Assert.False(stage.Health.alive);
         var facing = stage.Character.Transform.Rotation;
