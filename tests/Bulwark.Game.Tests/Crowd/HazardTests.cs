@@ -188,7 +188,6 @@ public class HazardTests
         }
         Assert.Equal(0.2f, heights.Max(), 3);
         Assert.Equal(startY, heights.Min(), 3);
-        Assert.Equal(startY, heights[^1] > heights[^2] ? startY : startY, 3);
     }
 
     [Theory]
