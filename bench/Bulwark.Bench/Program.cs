@@ -14,6 +14,7 @@ internal static class Program
         ["content"] = ("loading a scene of 1,000 enemies made from one template", Content.ContentBench.Run),
         ["motion"] = ("500 running tweens and 50 particle systems of 100 particles (--rigs N adds animated rigs)", Motion.MotionBench.Run),
         ["physics"] = ("1,000 driven capsules with contact hooks against a bare Jitter2 world", PhysicsBench.Run),
+        ["crowd"] = ("1,000 of the game's chasing enemies against the physics benchmark's bare Jitter2 world", Crowd.GameBench.Run),
     };
 
     static int Main(string[] args)

@@ -1,0 +1,126 @@
+using System.Diagnostics;
+using System.Reflection;
+using Bulwark.Bench.Physics;
+using Bulwark.Game;
+using Bulwark.Game.Flow;
+using Bulwark.Platform.Content;
+using Bulwark.Platform.Physics;
+using Bulwark.Platform.Scenes;
+
+namespace Bulwark.Bench.Crowd;
+
+/// <summary>
+/// The crowd level with the game's components against the bare Jitter2 world of the physics benchmark, the same bodies
+/// and settings stepped side by side in alternating blocks: the median time per physics step, their ratio, and the
+/// managed bytes allocated per step in steady state, with the engine's own crowd (no game components) as the baseline
+/// that tells the game's share of the allocation.
+/// Usage: <c>crowd [--warmup N] [--blocks N] [--block-steps N] [--animate] [--content DIR]</c>.
+/// </summary>
+internal static class GameBench
+{
+    public static int Run(string[] args)
+    {
+        int warmup = 300, blocks = 10, blockSteps = 50;
+        bool animate = false;
+        string? contentDir = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--warmup": warmup = int.Parse(args[++i]); break;
+                case "--blocks": blocks = int.Parse(args[++i]); break;
+                case "--block-steps": blockSteps = int.Parse(args[++i]); break;
+                case "--animate": animate = true; break;
+                case "--content": contentDir = args[++i]; break;
+                default:
+                    Console.Error.WriteLine($"unknown option '{args[i]}' (options: --warmup N --blocks N --block-steps N --animate --content DIR)");
+                    return 2;
+            }
+        }
+        contentDir ??= FindContent();
+        var content = GameSetup.ReadContent(contentDir);
+
+        Console.WriteLine($"crowd: {CrowdSetup.Bodies} shipped chasing enemies running at a circling character, step {CrowdSetup.Step} s" +
+                          (animate ? ", their rigs animated every frame" : ", animators off (physics steps and game hooks only)"));
+        Console.WriteLine($"warm-up {warmup} steps, then {blocks} alternating blocks of {blockSteps} steps each; Jitter2 worker threads: {Jitter2.Parallelization.ThreadPool.ThreadCountSuggestion}");
+        Console.WriteLine();
+
+        foreach (var (label, threading, multi) in new[]
+                 {
+                     ("single-threaded", PhysicsThreading.SingleThreaded, false),
+                     ("multithreaded", PhysicsThreading.MultiThreaded, true),
+                 })
+        {
+            using var game = new GameCrowd(content, threading, animate);
+            using var bare = new BareCrowd(multi);
+            using var engineOnly = new EngineCrowd(threading);
+            for (int i = 0; i < warmup; i++)
+            {
+                game.Step();
+                bare.Step();
+                engineOnly.Step();
+            }
+            var gameTimes = new List<double>(blocks * blockSteps);
+            var bareTimes = new List<double>(blocks * blockSteps);
+            var engineTimes = new List<double>(blocks * blockSteps);
+            long gameBytes = 0, bareBytes = 0, engineBytes = 0, gameMainBytes = 0;
+            for (int b = 0; b < blocks; b++)
+            {
+                var (total, main) = Block(game, blockSteps, gameTimes);
+                gameBytes += total;
+                gameMainBytes += main;
+                bareBytes += Block(bare, blockSteps, bareTimes).Total;
+                engineBytes += Block(engineOnly, blockSteps, engineTimes).Total;
+            }
+            int steps = blocks * blockSteps;
+            double g = Median(gameTimes), bm = Median(bareTimes), en = Median(engineTimes);
+            Console.WriteLine($"{label,-16} game {g,6:F2} ms/step  bare {bm,6:F2} ms/step  ratio {g / bm:F2}x  (engine without game components {en,6:F2} ms/step, {en / bm:F2}x)");
+            Console.WriteLine($"{"",-16} allocated per step: game {(double)gameBytes / steps,6:F0} B ({(double)gameMainBytes / steps:F0} B on the main thread)  " +
+                              $"engine without game components {(double)engineBytes / steps,6:F0} B  bare {(double)bareBytes / steps,6:F0} B");
+        }
+        return 0;
+    }
+
+    static (long Total, long Main) Block(ICrowd crowd, int steps, List<double> times)
+    {
+        var before = GC.GetTotalAllocatedBytes(precise: true);
+        var beforeMain = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < steps; i++)
+        {
+            var start = Stopwatch.GetTimestamp();
+            crowd.Step();
+            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+        return (GC.GetTotalAllocatedBytes(precise: true) - before, GC.GetAllocatedBytesForCurrentThread() - beforeMain);
+    }
+
+    static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted[sorted.Count / 2];
+    }
+
+    static string FindContent()
+    {
+        var beside = ContentLoader.DefaultDirectory;
+        if (Directory.Exists(beside)) return beside;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Bulwark.slnx"))) return Path.Combine(dir.FullName, "content");
+        throw new DirectoryNotFoundException("no content folder beside the program or in the repository above it; name one with --content DIR");
+    }
+
+    /// <summary>Forgets the game's static events and singletons, which outlive one crowd's engine.</summary>
+    public static void ResetStatics()
+    {
+        foreach (var type in typeof(GameManager).Assembly.GetTypes())
+        {
+            if (type.IsGenericTypeDefinition || type.Name.Contains('<')) continue;
+            foreach (var field in type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (field.IsLiteral || field.IsInitOnly || field.Name.Contains('<')) continue;
+                if (typeof(Delegate).IsAssignableFrom(field.FieldType) || typeof(Component).IsAssignableFrom(field.FieldType)) field.SetValue(null, null);
+            }
+        }
+        GameContext.Detach();
+    }
+}
