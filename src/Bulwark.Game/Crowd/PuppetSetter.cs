@@ -77,7 +77,11 @@ public sealed class PuppetSetter : Component
         lastPos = p;
         if (d.LengthSquared() < MinimumTurnMove || puppet == null) return;
         var q = Rotations.LookRotation(d, Vector3.UnitY);
-        puppet.Rotation = Rotations.Slerp(puppet.Rotation, q, rotationLerpCo);
+        var current = puppet.Rotation;
+        // A puppet already facing the way it moves (a runner on a straight line) is left alone: rewriting the same
+        // rotation would only mark its whole rig as moved.
+        if (MathF.Abs(Quaternion.Dot(current, q)) > 1f - 1e-7f) return;
+        puppet.Rotation = Rotations.Slerp(current, q, rotationLerpCo);
     }
 
     protected override void OnContactBegin(Collision collision)
