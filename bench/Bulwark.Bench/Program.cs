@@ -9,7 +9,7 @@ internal static class Program
 {
     static readonly Dictionary<string, (string Summary, Func<string[], int> Run)> Modes = new()
     {
-        ["physics"] = ("1,000 driven capsules with contact hooks against a bare Jitter2 world", PhysicsBench.Run),
+        ["physics"] = ("1,000 driven capsules with contact hooks against the bare physics library", PhysicsBench.Run),
     };
 
     static int Main(string[] args)

@@ -181,10 +181,10 @@ public sealed partial class PhysicsWorld
     void SyncFilterState(Collider c)
     {
         var layer = c.SceneObject.Layer;
+        if (layer != c.layer) SetLayer(c, layer);
         var isTrigger = c.IsTrigger;
-        if (layer == c.layer && isTrigger == c.trigger) return;
-        if (isTrigger != c.trigger) triggerCount += isTrigger ? 1 : -1;
-        c.layer = layer;
+        if (isTrigger == c.trigger) return;
+        triggerCount += isTrigger ? 1 : -1;
         c.trigger = isTrigger;
         MarkFilterDirty(c);
         Wake(c);

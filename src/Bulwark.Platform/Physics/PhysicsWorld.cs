@@ -166,6 +166,15 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
 
     void IEngineModule.PhysicsStep(float step) => Step(step);
 
+    /// <summary>The old scene's colliders have left: drop what still refers to them.</summary>
+    void IEngineModule.SceneTornDown()
+    {
+        trackedTriggers.RemoveAll(static p => !p.Valid);
+        queuedEnds.RemoveAll(static e => !Holds(e.A, e.ShapeA) || !Holds(e.B, e.ShapeB));
+        pendingBodies.RemoveAll(static b => b.physicsState != PhysicsState.Pending);
+        pendingColliders.RemoveAll(static c => c.physicsState != PhysicsState.Pending);
+    }
+
     /// <summary>Runs one physics step of <paramref name="step"/> seconds (the frame loop calls this; tests may too).</summary>
     internal void Step(float step)
     {
@@ -223,11 +232,36 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
         b.handle!.Damping = (DampingFactor(b.Drag, step), DampingFactor(b.AngularDrag, step));
     }
 
+    /// <summary>Frees the simulation; bodies and colliders still in the scene are simply forgotten.</summary>
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
+        foreach (var b in liveBodies)
+        {
+            foreach (var c in b.colliders) Forget(c);
+            b.colliders.Clear();
+            b.handle = null;
+            b.physicsState = PhysicsState.None;
+            b.liveIndex = -1;
+        }
+        foreach (var c in staticColliders) Forget(c);
+        liveBodies.Clear();
+        staticColliders.Clear();
+        pendingBodies.Clear();
+        pendingColliders.Clear();
+        foreach (var list in byLayer) list.Clear();
         world?.Dispose();
         world = null;
+
+        static void Forget(Collider c)
+        {
+            c.touching.Clear();
+            c.body = null;
+            c.staticHandle = null;
+            c.shape = c.primitive = null;
+            c.staticIndex = c.layerSlot = -1;
+            c.physicsState = PhysicsState.None;
+        }
     }
 }
