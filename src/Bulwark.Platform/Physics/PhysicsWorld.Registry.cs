@@ -215,7 +215,9 @@ public sealed partial class PhysicsWorld
         c.layer = c.SceneObject.Layer;
         c.trigger = c.IsTrigger;
         c.geometryDirty = false;
-        c.Transform.ChangedSinceSync = false;
+        // The pose is read here for a static collider or a child's offset; a body's own object keeps its flag, so
+        // that a move made by game code still reaches the body.
+        if (b == null || c.SceneObject != b.SceneObject) c.Transform.ChangedSinceSync = false;
         c.scale = Abs(c.Transform.LossyScale);
         var primitive = c.CreatePrimitive(c.scale);
         c.primitive = primitive;

@@ -21,6 +21,10 @@ namespace Bulwark.Platform.Physics;
 /// ignored, a body made kinematic), then contact begins, then contact ends, then trigger entries are reported, each
 /// group in a stable order.</item>
 /// </list>
+/// <para>A hook goes to the enabled components of the collider's own object and, when the collider sits on a child of
+/// its body, to those of the body's object too; each side is told about the other collider. A pair is reported once
+/// per collider pair: a body with two colliders touching the same wall begins two contacts. A pair that loses one of
+/// its colliders (removed, disabled, its object deactivated) is forgotten without a report on either side.</para>
 /// <para>Stepping repeats exactly from run to run: Jitter2 solves in its deterministic mode, which gives the same poses
 /// on one thread and on several, and the engine reports events sorted by creation order.</para>
 /// <para>Everything here runs on the engine's main thread; queries see the poses of the last step.</para>
@@ -171,8 +175,18 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
     {
         trackedTriggers.RemoveAll(static p => !p.Valid);
         queuedEnds.RemoveAll(static e => !Holds(e.A, e.ShapeA) || !Holds(e.B, e.ShapeB));
-        pendingBodies.RemoveAll(static b => b.physicsState != PhysicsState.Pending);
-        pendingColliders.RemoveAll(static c => c.physicsState != PhysicsState.Pending);
+        pendingBodies.RemoveAll(static b =>
+        {
+            if (b.physicsState == PhysicsState.Pending) return false;
+            b.inPendingList = false;
+            return true;
+        });
+        pendingColliders.RemoveAll(static c =>
+        {
+            if (c.physicsState == PhysicsState.Pending) return false;
+            c.inPendingList = false;
+            return true;
+        });
     }
 
     /// <summary>Runs one physics step of <paramref name="step"/> seconds (the frame loop calls this; tests may too).</summary>

@@ -149,6 +149,12 @@ public class ContactTests
         Assert.Equal(10.02f, ball.Transform.Position.X, 4);
         Assert.Equal(5f, ball.Transform.Position.Y, 5);
         Assert.Equal(new Vector3(1, 0, 0), ball.Velocity);
+
+        // A collider joining the body in the same frame as a move does not swallow the move.
+        ball.Transform.Position = new Vector3(-10, 0, 0);
+        ball.SceneObject.AddComponent<BoxCollider>().Center = new Vector3(0, 1, 0);
+        s.Step();
+        Assert.Equal(-9.98f, ball.Transform.Position.X, 4);
     }
 
     [Fact]
