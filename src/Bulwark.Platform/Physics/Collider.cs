@@ -69,7 +69,7 @@ public abstract class Collider : Component
     internal abstract bool ResizePrimitive(RigidBodyShape shape, Vector3 worldScale);
 
     /// <summary>Marks the size as changed, to be applied at the next step.</summary>
-    protected void GeometryChanged()
+    private protected void GeometryChanged()
     {
         if (physicsState == PhysicsState.Live) world?.ColliderGeometryChanged(this);
     }
