@@ -108,6 +108,8 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
         Threading = settings.Threading;
         Substeps = settings.Substeps;
         allFiltersDirty = true;
+        // Pairs that the new rules let touch again must be tested even where bodies sleep.
+        WakeAll();
     }
 
     /// <summary>
