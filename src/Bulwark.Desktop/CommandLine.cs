@@ -5,9 +5,10 @@ namespace Bulwark.Desktop;
 /// <summary>The program's command line.</summary>
 internal static class CommandLine
 {
-    /// <summary>Parses <paramref name="args"/> and runs <paramref name="run"/> with the options; returns the exit code.</summary>
-    public static int Invoke(string[] args, Func<ProgramOptions, int> run)
+    /// <summary>Parses <paramref name="args"/> and runs <paramref name="run"/> with the options; returns the exit code. Options that cannot go together are reported to <paramref name="errors"/>.</summary>
+    public static int Invoke(string[] args, Func<ProgramOptions, int> run, TextWriter? errors = null)
     {
+        errors ??= Console.Error;
         var headless = new Option<bool>("--headless") { Description = "Run without a window, 1/60 s per frame; prints a result line at the end." };
         var frames = new Option<int?>("--frames") { Description = "Stop after N frames.", HelpName = "N" };
         var scene = new Option<string?>("--scene") { Description = "Open the scene NAME directly, without the boot scene.", HelpName = "NAME" };
@@ -40,12 +41,12 @@ internal static class CommandLine
             };
             if (result.GetResult(atFrame) is { Implicit: false } && options.Screenshot == null)
             {
-                Console.Error.WriteLine("bulwark: --at-frame goes with --screenshot FILE");
+                errors.WriteLine("bulwark: --at-frame goes with --screenshot FILE");
                 return 2;
             }
             if (options.Problem() is { } problem)
             {
-                Console.Error.WriteLine($"bulwark: {problem}");
+                errors.WriteLine($"bulwark: {problem}");
                 return 2;
             }
             return run(options);
