@@ -11,6 +11,8 @@ internal sealed class FrameStats
 
     public void Add(double ms) => milliseconds.Add(ms);
 
+    public void AddAll(FrameStats other) => milliseconds.AddRange(other.milliseconds);
+
     /// <summary>The value below which <paramref name="fraction"/> of the frames lie (nearest rank).</summary>
     public double Percentile(double fraction)
     {

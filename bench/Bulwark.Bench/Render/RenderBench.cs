@@ -15,6 +15,8 @@ namespace Bulwark.Bench.Render;
 /// </summary>
 internal static class RenderBench
 {
+    const int Rounds = 3;
+
     public static int Run(string[] args)
     {
         var scenes = new List<string>();
@@ -40,7 +42,8 @@ internal static class RenderBench
             return 3;
         }
 
-        var baseOptions = new ProgramOptions { Bench = true, Frames = frames, Width = width, Height = height, DataDir = Path.Combine(Path.GetTempPath(), "bulwark-bench") };
+        int perRound = Math.Max(1, frames / Rounds);
+        var baseOptions = new ProgramOptions { Bench = true, Frames = perRound, Width = width, Height = height, DataDir = Path.Combine(Path.GetTempPath(), "bulwark-bench") };
         DesktopRun.OpenWindow(baseOptions);
         try
         {
@@ -56,12 +59,18 @@ internal static class RenderBench
                 }
                 using var run = new DesktopRun(options, engine);
                 engine.LoadFirstScene(first);
-                var (_, program) = run.Loop(Console.Out, Console.Error);
-                var bare = BareLoop(run.Scene, frames);
+                // Rounds of each in turn, so that a drift of the machine's speed falls on both alike.
+                var program = new FrameStats();
+                var bare = new FrameStats();
+                for (int round = 0; round < Rounds; round++)
+                {
+                    program.AddAll(run.Loop(Console.Out, Console.Error).Stats!);
+                    bare.AddAll(BareLoop(run.Scene, perRound));
+                }
                 int instances = run.Scene.LastBatches.Sum(b => b.Count) + run.Scene.LastShadows.Count;
                 int triangles = run.Scene.LastBatches.Sum(b => b.Count * b.Mesh.TriangleCount) + run.Scene.LastShadows.Count * 2;
                 Console.WriteLine($"scene={scene} {width}x{height} draws={run.Scene.LastBatches.Count() + 1} instances={instances} triangles={triangles}");
-                Console.WriteLine(program!.Format("  program"));
+                Console.WriteLine(program.Format("  program"));
                 Console.WriteLine(bare.Format("  bare raylib loop"));
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio program/bare: median {program.Median / bare.Median:0.00}x, p95 {program.P95 / bare.P95:0.00}x"));
             }

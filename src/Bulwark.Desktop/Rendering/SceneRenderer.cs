@@ -114,6 +114,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(rayView);
         SetLighting(world, camera, time);
 
+        // Near to far, so that the depth test spares the fragments of what is hidden (the track under the crowd).
+        solid.Sort((a, b) => a.Distance.CompareTo(b.Distance));
         foreach (var batch in solid) DrawBatch(batch);
 
         Rlgl.DisableDepthMask();

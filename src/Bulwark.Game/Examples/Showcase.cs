@@ -28,8 +28,7 @@ public static class Showcase
     public static readonly Color Character = Color.FromHex("#2F7BF5");
     public static readonly Color Enemy = Color.FromHex("#F0443A");
     public static readonly Color Buffer = Color.FromHex("#FFC928");
-    public static readonly Color Water = Color.FromHex("#3AA9E0B0");
-    public static readonly Color Seabed = Color.FromHex("#1C5E8C");
+    public static readonly Color Water = Color.FromHex("#2E97D6C8");
     public static readonly Color Obstacle = Color.FromHex("#2B2F3A");
     public static readonly Color Hazard = Color.FromHex("#FFC928");
 
@@ -70,8 +69,9 @@ public static class Showcase
 
         var sun = objects.Create("Sun");
         sun.Transform.EulerAngles = new Vector3(52f, -35f, 0f);
-        sun.AddComponent<DirectionalLight>().Intensity = 0.75f;
+        sun.AddComponent<DirectionalLight>().Intensity = 0.62f;
         var settings = objects.Create("Render Settings").AddComponent<RenderSettings>();
+        settings.AmbientColor = new Color(0.5f, 0.52f, 0.58f);
         settings.FogStart = 28f;
         settings.FogEnd = 95f;
 
@@ -86,12 +86,6 @@ public static class Showcase
             // A darker skirt under the top; vertex colours multiply the material's colour.
             MeshPart.At(Mesh.Box(new Vector3(12.4f, 0.5f, 90.4f)), new Vector3(0f, -0.6f, 0f), new Color(GroundSide.R / Ground.R, GroundSide.G / Ground.G, GroundSide.B / Ground.B)));
         trackRenderer.SharedMaterial = groundMaterial;
-
-        var seabed = objects.Create("Seabed");
-        seabed.Transform.Position = new Vector3(0f, -3f, 30f);
-        var seabedRenderer = seabed.AddComponent<MeshRenderer>();
-        seabedRenderer.Mesh = Mesh.Plane(160f, 200f);
-        seabedRenderer.SharedMaterial = new Material(Seabed, MaterialStyle.Unlit, "Seabed");
 
         var water = objects.Create("Water");
         water.Tag = "Water";
@@ -113,7 +107,7 @@ public static class Showcase
         // The character pushing the buffer.
         var character = objects.Create("Player");
         character.Tag = "Player";
-        character.Transform.Position = new Vector3(0f, 0f, 0f);
+        character.Transform.Position = new Vector3(0f, 0f, 0.45f);
         CharacterRig.Build(engine, character, RigMeshes.Smooth(), new Material(Character, name: "Player"));
         var torso = character.Transform.Find($"{CharacterRig.Hips}/{CharacterRig.Torso}")!;
         torso.LocalEulerAngles = new Vector3(14f, 0f, 0f);
@@ -131,6 +125,15 @@ public static class Showcase
         bufferRenderer.SharedMaterial = new Material(Buffer, name: "Buffer");
         bufferRenderer.CastsBlobShadow = true;
         bufferRenderer.BlobShadowRadius = 1.5f;
+
+        // A word standing in the world over the buffer.
+        var shout = objects.Create("Push Text");
+        shout.Transform.Position = new Vector3(0f, 2.1f, 1.7f);
+        var shoutText = shout.AddComponent<TextElement>();
+        shoutText.Text = "PUSH!";
+        shoutText.FontSize = 0.55f;
+        shoutText.OutlineColor = Color.FromHex("#2B2F3A");
+        shoutText.OutlineWidth = 0.04f;
 
         // The crowd: copies of one enemy template, sharing its meshes and material so they draw in a few calls.
         var template = objects.CreateTemplate("Enemy");
