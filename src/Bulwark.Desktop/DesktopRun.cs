@@ -142,7 +142,7 @@ internal sealed class DesktopRun : IDisposable
                 Rlgl.DrawRenderBatchActive();
                 foreach (var capture in captures)
                 {
-                    if (!Capture(capture.Path))
+                    if (!Capture(capture.Path, capture.SuperSize))
                     {
                         errors.WriteLine($"bulwark: could not write {capture.Path}");
                         if (quit) exitCode = 1;
@@ -191,12 +191,16 @@ internal sealed class DesktopRun : IDisposable
         Raylib.DrawTextEx(font, text, new Vector2(MathF.Round(center.X - measured.X / 2f), MathF.Round(center.Y - measured.Y / 2f)), size, spacing, color);
     }
 
-    /// <summary>Writes what is drawn so far to a PNG file (read from the screen, since Raylib's own capture ignores folders).</summary>
-    bool Capture(string path)
+    /// <summary>
+    /// Writes what is drawn so far to a PNG file (read from the screen, since Raylib's own capture ignores folders); a
+    /// size factor above 1 scales the picture up.
+    /// </summary>
+    bool Capture(string path, int superSize)
     {
         var image = Raylib.LoadImageFromScreen();
         try
         {
+            if (superSize > 1) Raylib.ImageResize(ref image, image.Width * superSize, image.Height * superSize);
             bool ok = Raylib.ExportImage(image, path);
             if (ok) engine.Log.Info($"[CAPTURE] {path}");
             else engine.Log.Error($"[CAPTURE] could not write {path}");

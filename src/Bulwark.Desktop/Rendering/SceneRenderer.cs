@@ -203,25 +203,51 @@ internal sealed unsafe class SceneRenderer : IDisposable
             switch (renderer)
             {
                 case MeshRenderer { Mesh: { } mesh } mr:
-                    Add(mesh, material, mr.Transform.LocalToWorld, frustum, eye);
+                {
+                    var matrix = Affine(mr.Transform);
+                    var center = Vector3.Transform(mesh.BoundingCenter, matrix);
+                    if (!frustum.Sees(center, mesh.BoundingRadius * MaxScale(matrix))) break;
+                    Add(mesh, material, matrix, Vector3.Distance(center, eye));
                     break;
+                }
                 case SkinnedMeshRenderer smr:
+                {
+                    // One test for the whole character rather than one per part.
+                    var t = smr.Transform;
+                    var s = t.LossyScale;
+                    float scale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+                    var center = t.TransformPoint(smr.BoundsCenter);
+                    if (!frustum.Sees(center, smr.BoundsRadius * scale)) break;
+                    float distance = Vector3.Distance(center, eye);
                     foreach (var part in smr.Parts)
-                        Add(part.Mesh, part.Material ?? material, part.WorldMatrix, frustum, eye);
+                        Add(part.Mesh, part.Material ?? material, part.Offset * Affine(part.Bone), distance);
                     break;
+                }
             }
             if (renderer.CastsBlobShadow) AddShadow(renderer, planeY, strength, fade, frustum);
         }
     }
 
-    void Add(GameMesh mesh, GameMaterial material, Matrix4x4 world, in Frustum frustum, Vector3 eye)
+    /// <summary>The local-to-world matrix of a transform, built straight from its world pose.</summary>
+    static Matrix4x4 Affine(Platform.Scenes.Transform t)
     {
-        var center = Vector3.Transform(mesh.BoundingCenter, world);
-        float scale = MathF.Sqrt(MathF.Max(MathF.Max(
-            new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
-            new Vector3(world.M21, world.M22, world.M23).LengthSquared()),
-            new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
-        if (!frustum.Sees(center, mesh.BoundingRadius * scale)) return;
+        var m = Matrix4x4.CreateFromQuaternion(t.Rotation);
+        var s = t.LossyScale;
+        var p = t.Position;
+        m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
+        m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
+        m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
+        m.M41 = p.X; m.M42 = p.Y; m.M43 = p.Z;
+        return m;
+    }
+
+    static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(MathF.Max(
+        m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
+        m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23),
+        m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33));
+
+    void Add(GameMesh mesh, GameMaterial material, in Matrix4x4 world, float distance)
+    {
         var key = (mesh, material);
         if (!batchByKey.TryGetValue(key, out var batch))
         {
@@ -233,7 +259,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             (material.IsTranslucent ? translucent : solid).Add(batch);
             batch.Distance = float.MaxValue;
         }
-        batch.Distance = MathF.Min(batch.Distance, Vector3.Distance(center, eye));
+        if (distance < batch.Distance) batch.Distance = distance;
         batch.Add(RaylibConvert.ToRaylib(world));
     }
 

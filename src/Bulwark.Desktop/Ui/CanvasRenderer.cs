@@ -18,7 +18,9 @@ namespace Bulwark.Desktop.Ui;
 internal sealed class CanvasRenderer : IDisposable
 {
     readonly SpriteTextures sprites = new();
+    readonly TextCache texts = new();
     readonly FontCache fonts;
+    Vector2 shake;
 
     public CanvasRenderer(Log log) => fonts = new FontCache(log);
 
@@ -45,6 +47,8 @@ internal sealed class CanvasRenderer : IDisposable
     public void Draw(Engine engine, Vector2 shake)
     {
         fonts.BeginFrame();
+        texts.BeginFrame();
+        this.shake = shake;
         int height = engine.Screen.Height;
         var system = CanvasSystem.Of(engine);
         var items = system.Items();
@@ -163,46 +167,73 @@ internal sealed class CanvasRenderer : IDisposable
     void DrawText(TextElement text, Frame frame, float alpha, float scale)
     {
         if (string.IsNullOrEmpty(text.Text)) return;
-        var color = text.Color with { A = text.Color.A * alpha };
-        if (color.A <= 0f) return;
-        float pixelSize = text.FontSize * scale;
+        if (text.Color.A * alpha <= 0f) return;
+        float pixelSize = MathF.Round(text.FontSize * scale);
         if (pixelSize < 1f) return;
         var (font, spacing) = fonts.Get(text.Bold, pixelSize);
         var lines = text.Text.Split('\n');
-        float lineStep = pixelSize * text.LineSpacing;
-        float blockHeight = lineStep * (lines.Length - 1) + pixelSize;
+        float lineStep = MathF.Round(pixelSize * text.LineSpacing);
+        var widths = new float[lines.Length];
+        for (int i = 0; i < lines.Length; i++) widths[i] = Raylib.MeasureTextEx(font, lines[i], pixelSize, spacing).X;
+        var block = new Vector2(widths.Max(), lineStep * (lines.Length - 1) + pixelSize);
         int column = (int)text.Alignment % 3, row = (int)text.Alignment / 3;
-        float top = row switch { 0 => 0f, 1 => (frame.Size.Y - blockHeight) / 2f, _ => frame.Size.Y - blockHeight };
-        var outline = text.OutlineColor is { } o ? RaylibConvert.ToRaylib(o with { A = o.A * alpha }) : (Raylib_cs.Color?)null;
-        float outlineWidth = MathF.Max(1f, text.OutlineWidth * scale);
-        var fill = RaylibConvert.ToRaylib(color);
-        for (int i = 0; i < lines.Length; i++)
+        var outline = text.OutlineColor is { } o ? RaylibConvert.ToRaylib(o) : (Raylib_cs.Color?)null;
+        int outlinePixels = outline is null ? 0 : (int)MathF.Max(1f, MathF.Round(text.OutlineWidth * scale));
+        var fill = RaylibConvert.ToRaylib(text.Color);
+        float padding = outlinePixels + 2f;
+
+        void DrawBlock(Vector2 topLeft, Raylib_cs.Color fillColor, Raylib_cs.Color? outlineColor, Func<Vector2, Vector2>? place)
         {
-            var line = lines[i];
-            var measured = Raylib.MeasureTextEx(font, line, pixelSize, spacing);
-            float left = column switch { 0 => 0f, 1 => (frame.Size.X - measured.X) / 2f, _ => frame.Size.X - measured.X };
-            var at = new Vector2(left, top + i * lineStep);
-            if (outline is { } oc)
+            for (int i = 0; i < lines.Length; i++)
             {
-                for (int k = 0; k < 8; k++)
-                {
-                    float angle = k * MathF.PI / 4f;
-                    DrawLine(font, line, frame, at + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * outlineWidth, pixelSize, spacing, oc);
-                }
+                float left = column switch { 0 => 0f, 1 => (block.X - widths[i]) / 2f, _ => block.X - widths[i] };
+                var at = topLeft + new Vector2(MathF.Round(left), i * lineStep);
+                if (outlineColor is { } oc)
+                    for (int k = 0; k < 8; k++)
+                    {
+                        float angle = k * MathF.PI / 4f;
+                        var offset = new Vector2(MathF.Round(MathF.Cos(angle) * outlinePixels), MathF.Round(MathF.Sin(angle) * outlinePixels));
+                        DrawLine(font, lines[i], at + offset, pixelSize, spacing, oc, place);
+                    }
+                DrawLine(font, lines[i], at, pixelSize, spacing, fillColor, place);
             }
-            DrawLine(font, line, frame, at, pixelSize, spacing, fill);
         }
+
+        // The block inside the element's rectangle, by the alignment.
+        var blockAt = new Vector2(
+            column switch { 0 => 0f, 1 => (frame.Size.X - block.X) / 2f, _ => frame.Size.X - block.X },
+            row switch { 0 => 0f, 1 => (frame.Size.Y - block.Y) / 2f, _ => frame.Size.Y - block.Y });
+        var key = new TextCache.Key(text.Text, text.Bold, (int)pixelSize, column, text.LineSpacing, fill, outline, outlinePixels);
+        var cached = texts.Get(key, block, padding, inside => DrawBlock(inside, fill, outline, null), RestoreMatrix);
+        if (cached is { } texture)
+        {
+            var size = new Vector2(texture.Width, texture.Height);
+            byte a = (byte)MathF.Round(Math.Clamp(alpha, 0f, 1f) * 255f);
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            // Render textures are stored upside down.
+            frame.Draw(texture, new Rectangle(0, 0, size.X, -size.Y), Round(blockAt - new Vector2(padding)), size, new Raylib_cs.Color(a, a, a, a));
+            Raylib.EndBlendMode();
+            return;
+        }
+        // Too large for a texture: drawn letter by letter.
+        var faded = fill with { A = (byte)(fill.A * alpha) };
+        var fadedOutline = outline is { } oo ? oo with { A = (byte)(oo.A * alpha) } : (Raylib_cs.Color?)null;
+        DrawBlock(blockAt, faded, fadedOutline, at => frame.Pivot - (frame.PivotFromTopLeft - at));
     }
 
-    static void DrawLine(Font font, string line, Frame frame, Vector2 at, float size, float spacing, Raylib_cs.Color color)
+    static Vector2 Round(Vector2 v) => new(MathF.Round(v.X), MathF.Round(v.Y));
+
+    void RestoreMatrix()
     {
-        var origin = frame.PivotFromTopLeft - at;
-        if (frame.Degrees == 0f)
-        {
-            var topLeft = frame.Pivot - origin;
-            Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y)), size, spacing, color);
-        }
-        else Raylib.DrawTextPro(font, line, frame.Pivot, origin, frame.Degrees, size, spacing, color);
+        // Drawing into a texture left Raylib's matrices at the identity: put the shake back.
+        Rlgl.Translatef(shake.X, -shake.Y, 0f);
+    }
+
+    /// <summary>One line at <paramref name="at"/>: inside a text texture as it is, or placed on the screen by <paramref name="place"/>.</summary>
+    static void DrawLine(Font font, string line, Vector2 at, float size, float spacing, Raylib_cs.Color color, Func<Vector2, Vector2>? place)
+    {
+        var p = place?.Invoke(at) ?? at;
+        Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(p.X), MathF.Round(p.Y)), size, spacing, color);
     }
 
     /// <summary>Texts under no canvas stand at their world position, facing the screen, sized by their distance.</summary>
@@ -228,6 +259,7 @@ internal sealed class CanvasRenderer : IDisposable
 
     public void Dispose()
     {
+        texts.Dispose();
         sprites.Dispose();
         fonts.Dispose();
     }

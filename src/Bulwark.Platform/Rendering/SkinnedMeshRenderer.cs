@@ -28,6 +28,12 @@ public sealed class SkinnedMeshRenderer : Renderer
 {
     readonly List<RigPart> parts = [];
 
+    /// <summary>Centre of a sphere around the whole character in its object's space, for leaving it out when unseen. Default (0, 0.95, 0).</summary>
+    public Vector3 BoundsCenter { get; set; } = new(0f, 0.95f, 0f);
+
+    /// <summary>Radius of that sphere in world units at scale 1; it must hold every part in every pose. Default 1.3.</summary>
+    public float BoundsRadius { get; set; } = 1.3f;
+
     /// <summary>The parts, drawn in order.</summary>
     public IReadOnlyList<RigPart> Parts => parts;
 
