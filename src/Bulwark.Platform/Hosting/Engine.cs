@@ -3,6 +3,7 @@ using Bulwark.Platform.Rendering;
 using Bulwark.Platform.Scenes;
 using Bulwark.Platform.Storage;
 using Bulwark.Platform.Timing;
+using Bulwark.Platform.Tweening;
 
 namespace Bulwark.Platform.Hosting;
 
@@ -25,6 +26,7 @@ public sealed class Engine : IDisposable
         Objects = new SceneObjects(this);
         Scheduler = new Scheduler(Time, Objects);
         Scenes = new SceneManager(this);
+        Tweens = AddModule(new TweenManager(this));
         Random = options.Seed is { } seed ? new RandomSource(seed) : new RandomSource();
         Haptics = new Haptics(() => Time.FrameCount);
         if (options.DataDirectory is { } dir)
@@ -55,6 +57,9 @@ public sealed class Engine : IDisposable
 
     /// <summary>The scene list and scene loading.</summary>
     public SceneManager Scenes { get; }
+
+    /// <summary>The running tweens; they advance after the delayed calls of each frame.</summary>
+    public TweenManager Tweens { get; }
 
     /// <summary>The template objects by name.</summary>
     public Templates Templates { get; } = new();
