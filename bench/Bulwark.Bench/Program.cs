@@ -9,6 +9,8 @@ internal static class Program
     static readonly Dictionary<string, (string About, Func<string[], int> Run)> Modes = new()
     {
         ["frames"] = ("2,000 ticking components against a plain loop over the same tick methods", FrameLoopBench.Run),
+        ["content"] = ("loading a scene of 1,000 enemies made from one template", Content.ContentBench.Run),
+        ["motion"] = ("500 running tweens and 50 particle systems of 100 particles (--rigs N adds animated rigs)", Motion.MotionBench.Run),
     };
 
     static int Main(string[] args)

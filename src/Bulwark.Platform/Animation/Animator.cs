@@ -18,7 +18,7 @@ public sealed class Animator : Component
 {
     const float SpeedSmoothing = 0.15f;
 
-    /// <summary>The controller to play. Set it before the animator starts, or call <see cref="Rebind"/> after changing it.</summary>
+    /// <summary>The controller to play. A controller given after the animator started is bound on its next frame; call <see cref="Rebind"/> to replace one already bound.</summary>
     public AnimatorController? controller;
 
     AnimatorParameters? parameters;
@@ -115,7 +115,12 @@ public sealed class Animator : Component
 
     protected internal override void Tick()
     {
-        if (graph == null) return;
+        if (graph == null)
+        {
+            // A controller given after the start is bound on the next frame.
+            if (controller == null || bindFailed) return;
+            Bind();
+        }
         float frameDt = Engine.Time.DeltaTime;
         if (parameters!.MeasuresSpeed) MeasureSpeed(frameDt);
         Advance(frameDt * MathF.Max(0f, Speed));

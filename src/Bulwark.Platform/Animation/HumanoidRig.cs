@@ -81,8 +81,8 @@ public static class HumanoidRig
         float torsoHeight = 0.3f * h;
         float headSize = 0.16f * h;
         float armLength = 0.37f * h;
-        float limb = 0.085f * h * b;
-        float torsoWidth = 0.26f * h * b;
+        float limb = 0.075f * h * b;
+        float torsoWidth = 0.22f * h * b;
         float depth = 0.15f * h * b;
 
         SceneObject Create(string name, Transform under) => template ? engine.Objects.CreateTemplate(name, under) : engine.Objects.Create(name, under);

@@ -103,6 +103,9 @@ public sealed class Tween
 
     internal Action? OnComplete { get; private set; }
 
+    /// <summary>Not ended, and its object (and canvas component) still there.</summary>
+    internal bool IsRunning => !IsDone && Target.IsAlive && component is not { IsAlive: false };
+
     /// <summary>Waits <paramref name="seconds"/> of game time, counted from the tween's creation, before beginning; a negative delay begins at once.</summary>
     public Tween SetDelay(float seconds)
     {

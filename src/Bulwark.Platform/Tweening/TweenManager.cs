@@ -25,7 +25,7 @@ public sealed class TweenManager : IEngineModule
         {
             int n = 0;
             foreach (var t in tweens)
-                if (!t.IsDone && t.Target.IsAlive) n++;
+                if (t.IsRunning) n++;
             return n;
         }
     }
@@ -98,7 +98,7 @@ public sealed class TweenManager : IEngineModule
     public bool IsTweening(SceneObject target)
     {
         foreach (var t in tweens)
-            if (t.Target == target && !t.IsDone && target.IsAlive) return true;
+            if (t.Target == target && t.IsRunning) return true;
         return false;
     }
 
@@ -138,7 +138,7 @@ public sealed class TweenManager : IEngineModule
         for (int i = 0; i < tweens.Count; i++)
         {
             var t = tweens[i];
-            if (t.IsDone || !t.Target.IsAlive) continue;
+            if (!t.IsRunning) continue;
             tweens[kept++] = t;
         }
         if (kept < tweens.Count) tweens.RemoveRange(kept, tweens.Count - kept);

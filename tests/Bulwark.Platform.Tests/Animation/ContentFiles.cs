@@ -65,6 +65,11 @@ internal static class ContentFiles
 
     static object? Value(Type type, JsonElement v, string where)
     {
+        if (v.ValueKind == JsonValueKind.Object && v.TryGetProperty("asset", out var asset) && type.GetCustomAttribute<AssetTypeAttribute>() != null)
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(Root, "assets", asset.GetString() + ".json")));
+            return Fill(type, doc.RootElement.GetProperty("fields").Clone(), asset.GetString()!);
+        }
         if (type == typeof(float)) return v.GetSingle();
         if (type == typeof(int)) return v.GetInt32();
         if (type == typeof(bool)) return v.GetBoolean();

@@ -1,0 +1,194 @@
+using System.Reflection;
+using Bulwark.Platform.Hosting;
+using Bulwark.Platform.Scenes;
+
+namespace Bulwark.Platform.Content;
+
+/// <summary>
+/// Makes checked content real in one engine: the assets and template objects once, at install, and the objects of a
+/// scene each time it loads. Objects come first, members after, so that a reference by path finds an object laid out
+/// later in the file. Values were checked when the files were read; only a member that refuses its value (a property
+/// that throws) can still fail, and then what was made is thrown away and the file and line are named.
+/// </summary>
+internal sealed class ContentBuilder
+{
+    readonly ContentSet set;
+    readonly Engine engine;
+    readonly Dictionary<string, TemplateModel> templateModels = new(StringComparer.Ordinal);
+    readonly Dictionary<string, SceneObject> templates = new(StringComparer.Ordinal);
+    readonly Dictionary<string, object> assets = new(StringComparer.Ordinal);
+
+    readonly record struct Pending(object Target, MemberValue Member, BuildScope? Scope);
+
+    ContentBuilder(ContentSet set, Engine engine)
+    {
+        this.set = set;
+        this.engine = engine;
+        foreach (var t in set.TemplateModels) templateModels[t.Name] = t;
+    }
+
+    public SceneObject Template(string name) => templates[name];
+
+    public object Asset(string name) => assets[name];
+
+    /// <summary>Makes the assets and templates, then (only when that worked) registers them and fills the scene list.</summary>
+    public static InstalledContent Install(ContentSet set, Engine engine)
+    {
+        var builder = new ContentBuilder(set, engine);
+        builder.BuildShared();
+        // Nothing above touched the engine: template objects live outside every scene until registered here.
+        foreach (var root in builder.templates.Values) engine.Templates.Add(root);
+        engine.Time.FixedDeltaTime = set.Project.FixedStep;
+        var list = new SceneList();
+        foreach (var scene in set.SceneModels) list.Add(scene.Name, e => builder.LoadScene(scene, e));
+        engine.Scenes.List = list;
+        return new InstalledContent(set, builder.templates, builder.assets, builder);
+    }
+
+    void BuildShared()
+    {
+        var pending = new List<Pending>();
+        foreach (var a in set.AssetModels)
+        {
+            try
+            {
+                assets[a.Name] = Activator.CreateInstance(a.Type)!;
+            }
+            catch (TargetInvocationException e)
+            {
+                throw new ContentException([new ContentProblem(a.File, 0, 0, $"a new {a.Type.Name} could not be made: {e.InnerException?.Message}")], e.InnerException);
+            }
+        }
+        foreach (var t in set.TemplateModels) templates[t.Name] = BuildTemplate(t, null, pending);
+        foreach (var a in set.AssetModels)
+            foreach (var m in a.Members)
+                pending.Add(new Pending(assets[a.Name], m, null));
+        Assign(pending);
+    }
+
+    /// <summary>Builds one copy of a template as template objects, under <paramref name="parent"/> if given.</summary>
+    SceneObject BuildTemplate(TemplateModel t, SceneObject? parent, List<Pending> pending)
+    {
+        var m = t.Root;
+        var root = m.Template != null
+            ? BuildTemplate(templateModels[m.Template], parent, pending)
+            : engine.Objects.CreateTemplate(m.Name, parent?.Transform);
+        Fill(root, m, BuildScope.ForTemplate(root), pending, template: true);
+        return root;
+    }
+
+    SceneObject BuildObject(ObjectModel m, SceneObject? parent, BuildScope scope, List<Pending> pending, bool template)
+    {
+        SceneObject obj;
+        if (m.Template != null)
+            obj = template
+                ? BuildTemplate(templateModels[m.Template], parent, pending)
+                : engine.Objects.Instantiate(templates[m.Template], parent?.Transform);
+        else obj = template ? engine.Objects.CreateTemplate(m.Name, parent?.Transform) : engine.Objects.Create(m.Name, parent?.Transform);
+        Fill(obj, m, scope, pending, template);
+        return obj;
+    }
+
+    void Fill(SceneObject obj, ObjectModel m, BuildScope scope, List<Pending> pending, bool template)
+    {
+        obj.Name = m.Name;
+        if (m.Tag != null) obj.Tag = m.Tag;
+        if (m.Layer is { } layer) obj.Layer = layer;
+        var t = obj.Transform;
+        if (m.Position is { } position) t.LocalPosition = position;
+        if (m.Rotation is { } rotation) t.LocalRotation = rotation;
+        if (m.Scale is { } scale) t.LocalScale = scale;
+        foreach (var c in m.Components)
+        {
+            var component = obj.AddComponent(c.Type);
+            if (!c.Enabled) component.Enabled = false;
+            foreach (var member in c.Members) pending.Add(new Pending(component, member, scope));
+        }
+        foreach (var child in m.Children) BuildObject(child, obj, scope, pending, template);
+        foreach (var o in m.Overrides) Override(obj, o, scope, pending);
+        if (m.Active is { } active) obj.SetActive(active);
+    }
+
+    static void Override(SceneObject root, OverrideModel o, BuildScope scope, List<Pending> pending)
+    {
+        var target = root;
+        foreach (var name in o.Path)
+        {
+            SceneObject? next = null;
+            foreach (var child in target.Transform.Children)
+                if (child.SceneObject.Name == name)
+                {
+                    next = child.SceneObject;
+                    break;
+                }
+            target = next ?? throw new InvalidOperationException($"'{target.Path}' was checked to have a child '{name}'");
+        }
+        if (o.Tag != null) target.Tag = o.Tag;
+        if (o.Layer is { } layer) target.Layer = layer;
+        if (o.Position is { } position) target.Transform.LocalPosition = position;
+        if (o.Rotation is { } rotation) target.Transform.LocalRotation = rotation;
+        if (o.Scale is { } scale) target.Transform.LocalScale = scale;
+        if (o.ComponentType != null)
+        {
+            int seen = 0;
+            Component? component = null;
+            foreach (var c in target.Components)
+                if (o.ComponentType.IsInstanceOfType(c) && c.IsAlive && seen++ == o.Index)
+                {
+                    component = c;
+                    break;
+                }
+            if (component == null) throw new InvalidOperationException($"'{target.Path}' was checked to have a {o.ComponentType.Name}");
+            if (o.Enabled is { } enabled) component.Enabled = enabled;
+            foreach (var member in o.Members) pending.Add(new Pending(component, member, scope));
+        }
+        if (o.Active is { } active) target.SetActive(active);
+    }
+
+    void Assign(List<Pending> pending)
+    {
+        foreach (var p in pending)
+        {
+            try
+            {
+                p.Member.Setter.Set(p.Target, p.Member.Plan.Build(this, p.Scope));
+            }
+            catch (Exception e) when (e is TargetInvocationException or ArgumentException)
+            {
+                var inner = e is TargetInvocationException { InnerException: { } i } ? i : e;
+                var m = p.Member;
+                throw new ContentException(
+                    [new ContentProblem(m.File, m.Line, m.Column, $"'{m.Setter.Name}' of {m.Setter.DeclaringType.Name} refused the value: {inner.Message}")], inner);
+            }
+        }
+    }
+
+    /// <summary>The scene builder: lays out every object of the scene, then sets their members; hooks run afterwards.</summary>
+    void LoadScene(SceneModel scene, Engine target)
+    {
+        if (target != engine) throw new InvalidOperationException($"the content of {set.Directory} was installed in another engine");
+        var roots = BuildScene(scene);
+        if (roots.Problem is { } problem) throw problem;
+    }
+
+    /// <summary>Builds a scene into the running engine; on a refused value, removes what it made (no hook has run yet) and reports it.</summary>
+    internal (List<SceneObject> Roots, ContentException? Problem) BuildScene(SceneModel scene)
+    {
+        var roots = new List<SceneObject>(scene.Objects.Count);
+        var pending = new List<Pending>();
+        var scope = BuildScope.ForScene(roots);
+        try
+        {
+            foreach (var m in scene.Objects) roots.Add(BuildObject(m, null, scope, pending, template: false));
+            Assign(pending);
+            return (roots, null);
+        }
+        catch (ContentException e)
+        {
+            foreach (var r in roots) engine.Objects.DestroyImmediate(r);
+            engine.Objects.Compact();
+            roots.Clear();
+            return (roots, e);
+        }
+    }
+}
