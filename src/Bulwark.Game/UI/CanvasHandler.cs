@@ -99,7 +99,9 @@ public sealed class CanvasHandler : Component, IGameCanvas
     protected override void OnDestroy()
     {
         if (ReferenceEquals(instance, this)) instance = null;
-        if (ReferenceEquals(Collaborators.Canvas, this)) Collaborators.Canvas = null;
+        // This handler already reads as removed here, so the collaborator reads as absent unless a live canvas took
+        // over; only then is it kept.
+        if (Collaborators.Canvas == null) Collaborators.Canvas = null;
     }
 
     /// <summary>Hides the start panel and shows the game panel (the level started).</summary>

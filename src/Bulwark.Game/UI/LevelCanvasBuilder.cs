@@ -46,8 +46,9 @@ public static class LevelCanvasBuilder
     {
         ArgumentNullException.ThrowIfNull(engine);
         options ??= new LevelCanvasOptions();
-        string level = engine.Preferences.GetInt(LevelManager.LevelKey, 1).ToString(CultureInfo.InvariantCulture);
-        string next = (engine.Preferences.GetInt(LevelManager.LevelKey, 1) + 1).ToString(CultureInfo.InvariantCulture);
+        int stored = engine.Preferences.GetInt(LevelManager.LevelKey, 1);
+        string level = stored.ToString(CultureInfo.InvariantCulture);
+        string next = (stored + 1).ToString(CultureInfo.InvariantCulture);
 
         var root = engine.Objects.Create("Canvas");
         root.AddComponent<RectTransform>();
