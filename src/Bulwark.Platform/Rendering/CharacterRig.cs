@@ -51,7 +51,7 @@ public static class CharacterRig
     public const string RightLeg = "RightLeg";
 
     /// <summary>Height of the hip joints above the root, in world units at scale 1.</summary>
-    public const float HipHeight = 0.8f;
+    public const float HipHeight = 0.72f;
 
     /// <summary>Height of the top of the head above the root.</summary>
     public const float Height = 1.85f;
@@ -71,22 +71,22 @@ public static class CharacterRig
 
         var hips = Bone(Hips, root.Transform, new Vector3(0f, HipHeight, 0f));
         var torso = Bone(Torso, hips.Transform, Vector3.Zero);
-        var head = Bone(Head, torso.Transform, new Vector3(0f, 0.7f, 0f));
-        var leftArm = Bone(LeftArm, torso.Transform, new Vector3(-0.32f, 0.6f, 0f));
-        var rightArm = Bone(RightArm, torso.Transform, new Vector3(0.32f, 0.6f, 0f));
-        var leftLeg = Bone(LeftLeg, hips.Transform, new Vector3(-0.13f, 0.02f, 0f));
-        var rightLeg = Bone(RightLeg, hips.Transform, new Vector3(0.13f, 0.02f, 0f));
+        var head = Bone(Head, torso.Transform, new Vector3(0f, 0.74f, 0f));
+        var leftArm = Bone(LeftArm, torso.Transform, new Vector3(-0.36f, 0.6f, 0f));
+        var rightArm = Bone(RightArm, torso.Transform, new Vector3(0.36f, 0.6f, 0f));
+        var leftLeg = Bone(LeftLeg, hips.Transform, new Vector3(-0.15f, 0.04f, 0f));
+        var rightLeg = Bone(RightLeg, hips.Transform, new Vector3(0.15f, 0.04f, 0f));
 
         var smr = root.AddComponent<SkinnedMeshRenderer>();
         smr.SharedMaterial = material;
         smr.CastsBlobShadow = true;
-        smr.BlobShadowRadius = 0.45f;
-        smr.AddPart(new RigPart(torso.Transform, meshes.Torso, new Vector3(0f, 0.33f, 0f), new Vector3(0.5f, 0.75f, 0.34f)));
-        smr.AddPart(new RigPart(head.Transform, meshes.Head, new Vector3(0f, 0.2f, 0f), new Vector3(0.4f)));
+        smr.BlobShadowRadius = 0.5f;
+        smr.AddPart(new RigPart(torso.Transform, meshes.Torso, new Vector3(0f, 0.35f, 0f), new Vector3(0.58f, 0.8f, 0.42f)));
+        smr.AddPart(new RigPart(head.Transform, meshes.Head, new Vector3(0f, 0.22f, 0f), new Vector3(0.46f)));
         foreach (var arm in new[] { leftArm, rightArm })
-            smr.AddPart(new RigPart(arm.Transform, meshes.Limb, new Vector3(0f, -0.26f, 0f), new Vector3(0.14f, 0.56f, 0.14f)));
+            smr.AddPart(new RigPart(arm.Transform, meshes.Limb, new Vector3(0f, -0.24f, 0f), new Vector3(0.17f, 0.54f, 0.17f)));
         foreach (var leg in new[] { leftLeg, rightLeg })
-            smr.AddPart(new RigPart(leg.Transform, meshes.Limb, new Vector3(0f, -0.4f, 0f), new Vector3(0.19f, 0.82f, 0.19f)));
+            smr.AddPart(new RigPart(leg.Transform, meshes.Limb, new Vector3(0f, -0.36f, 0f), new Vector3(0.23f, 0.76f, 0.23f)));
         return smr;
     }
 }
