@@ -1,4 +1,5 @@
 using Bulwark.Platform.Devices;
+using Bulwark.Platform.Physics;
 using Bulwark.Platform.Rendering;
 using Bulwark.Platform.Scenes;
 using Bulwark.Platform.Storage;
@@ -29,6 +30,7 @@ public sealed class Engine : IDisposable
         Tweens = AddModule(new TweenManager(this));
         Random = options.Seed is { } seed ? new RandomSource(seed) : new RandomSource();
         Haptics = new Haptics(() => Time.FrameCount);
+        Physics = AddModule(new PhysicsWorld(this));
         if (options.DataDirectory is { } dir)
         {
             Directory.CreateDirectory(dir);
@@ -87,6 +89,9 @@ public sealed class Engine : IDisposable
 
     /// <summary>The haptics facility.</summary>
     public Haptics Haptics { get; }
+
+    /// <summary>The rigid-body physics: bodies, colliders, contacts, queries and layers.</summary>
+    public PhysicsWorld Physics { get; }
 
     /// <summary>Debug shapes of the last frame (filled only while <see cref="DebugDrawing"/> is on).</summary>
     public DebugDraw DebugDraw { get; } = new();
@@ -209,6 +214,7 @@ public sealed class Engine : IDisposable
     public void Dispose()
     {
         Preferences.Flush();
+        Physics.Dispose();
         logFile?.Dispose();
     }
 }

@@ -1,13 +1,106 @@
+using System.Numerics;
 using Bulwark.Platform.Scenes;
+using Jitter2.Collision.Shapes;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Bulwark.Platform.Physics;
 
-/// <summary>A collision shape on a scene object; it joins the nearest rigid body up the tree, or is static.</summary>
+/// <summary>
+/// A collision shape on a scene object. It joins the nearest body up the tree (its own object's or an ancestor's) and
+/// moves with it; with no body above it, it is static. Sizes scale with the object's scale.
+/// </summary>
+/// <remarks>
+/// A collider takes part while it is enabled and its object is active. Changes of its size, centre, trigger flag and
+/// of its object's layer take effect at the next physics step. Removing or disabling a collider ends its contacts and
+/// trigger overlaps silently: no contact end is reported for them, on either side.
+/// </remarks>
 public abstract class Collider : Component
 {
-    /// <summary>A trigger reports overlaps (trigger entered) and never pushes.</summary>
-    public bool IsTrigger { get; set; }
+    bool isTrigger;
+    Vector3 center;
 
-    /// <summary>The body this collider moves with, or null when static.</summary>
-    public RigidBody? AttachedBody => GetComponentInParent<RigidBody>();
+    // Run-time state, owned by the physics world.
+    internal PhysicsWorld? world;
+    internal PhysicsState physicsState;
+    internal bool inPendingList;
+    internal RigidBody? body;
+    internal JRigidBody? staticHandle;
+    internal RigidBodyShape? primitive;
+    internal RigidBodyShape? shape;
+    internal int staticIndex = -1;
+    internal int layer;
+    internal bool trigger;
+    internal bool geometryDirty;
+    internal bool filterDirty;
+    internal Vector3 scale = Vector3.One;
+    internal Vector3 offsetPosition;
+    internal Quaternion offsetRotation = Quaternion.Identity;
+    internal List<Collider> touching = [];
+    internal HashSet<Collider>? ignored;
+
+    /// <summary>A trigger reports overlaps (trigger entered) and never pushes. Default false.</summary>
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set => isTrigger = value;
+    }
+
+    /// <summary>The shape's centre in the object's local space. Default zero.</summary>
+    public Vector3 Center
+    {
+        get => center;
+        set
+        {
+            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z))
+                throw new ArgumentException($"{value} is not a finite centre", nameof(value));
+            center = value;
+            GeometryChanged();
+        }
+    }
+
+    /// <summary>The body this collider moves with, or null when it is static.</summary>
+    public RigidBody? AttachedBody => physicsState == PhysicsState.Live ? body : PhysicsWorld.NearestBody(this, liveOnly: false);
+
+    /// <summary>Builds the Jitter2 primitive at <paramref name="worldScale"/> (absolute values of the object's scale).</summary>
+    internal abstract RigidBodyShape CreatePrimitive(Vector3 worldScale);
+
+    /// <summary>Resizes <paramref name="shape"/> to the current size; returns whether anything changed.</summary>
+    internal abstract bool ResizePrimitive(RigidBodyShape shape, Vector3 worldScale);
+
+    /// <summary>Marks the size as changed, to be applied at the next step.</summary>
+    protected void GeometryChanged()
+    {
+        if (physicsState == PhysicsState.Live) world?.ColliderGeometryChanged(this);
+    }
+
+    /// <summary>Smallest size handed to the physics: a shape of size 0 is kept this small instead.</summary>
+    internal const float MinimumSize = 1e-4f;
+
+    internal static float Positive(float value) => MathF.Max(value, MinimumSize);
+
+    internal static float CheckSize(float value, string what)
+    {
+        if (!(value >= 0f) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(what, value, $"a collider's {what} is a number of at least 0");
+        return value;
+    }
+
+    protected internal override void OnEnable() => Engine.Physics.Register(this);
+
+    protected internal override void OnDisable() => world?.Unregister(this);
+
+    protected internal override void OnDestroy() => world?.ForgetIgnores(this);
+
+    protected internal override void OnCopied(Component source)
+    {
+        world = null;
+        physicsState = PhysicsState.None;
+        inPendingList = false;
+        body = null;
+        staticHandle = null;
+        primitive = shape = null;
+        staticIndex = -1;
+        geometryDirty = filterDirty = false;
+        touching = [];
+        ignored = null;
+    }
 }

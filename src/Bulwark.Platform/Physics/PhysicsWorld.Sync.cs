@@ -1,0 +1,288 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+
+namespace Bulwark.Platform.Physics;
+
+// Game state into the world before a step, poses back out after it.
+public sealed partial class PhysicsWorld
+{
+    readonly List<Collider> filterDirtyColliders = [];
+    readonly List<Collider> geometryDirtyColliders = [];
+    readonly List<RigidBody> motionChangedBodies = [];
+    bool ignoredPairs;
+
+    internal void BodyMassChanged(RigidBody b)
+    {
+        if (b.handle != null) b.handle.SetMassInertia(b.Mass);
+    }
+
+    internal void BodyDampingChanged(RigidBody b)
+    {
+        if (b.handle != null) ApplyDamping(b);
+    }
+
+    /// <summary>A body became kinematic or dynamic: contacts that the switch removed end at the next report.</summary>
+    internal void BodyMotionChanged(RigidBody b)
+    {
+        var jb = b.handle;
+        if (jb == null) return;
+        if (b.IsKinematic)
+        {
+            jb.MotionType = MotionType.Kinematic;
+            jb.Velocity = default;
+            jb.AngularVelocity = default;
+            b.ClearForces();
+        }
+        else
+        {
+            jb.MotionType = MotionType.Dynamic;
+            jb.SetMassInertia(b.Mass);
+            jb.SetActivationState(true);
+        }
+        if (!motionChangedBodies.Contains(b)) motionChangedBodies.Add(b);
+    }
+
+    /// <summary>
+    /// Jitter2 drops the contacts of a pair that no longer has a dynamic body (a body made kinematic on static ground)
+    /// without an end event; after the step, report those ends ourselves.
+    /// </summary>
+    void ReconcileMotionChanges()
+    {
+        foreach (var b in motionChangedBodies)
+        {
+            if (b.physicsState != PhysicsState.Live) continue;
+            foreach (var c in b.colliders)
+                for (int i = c.touching.Count - 1; i >= 0; i--)
+                {
+                    var other = c.touching[i];
+                    if (FindArbiter(c.shape!, other.shape!) != null) continue;
+                    c.touching.RemoveAt(i);
+                    other.touching.Remove(c);
+                    QueueEnd(c, other);
+                }
+        }
+        motionChangedBodies.Clear();
+    }
+
+    internal void ColliderGeometryChanged(Collider c)
+    {
+        if (c.geometryDirty) return;
+        c.geometryDirty = true;
+        geometryDirtyColliders.Add(c);
+    }
+
+    void MarkFilterDirty(Collider c)
+    {
+        if (c.filterDirty || c.physicsState != PhysicsState.Live) return;
+        c.filterDirty = true;
+        filterDirtyColliders.Add(c);
+    }
+
+    void SyncBeforeStep(float step)
+    {
+        if (step != dampingStep)
+        {
+            dampingStep = step;
+            foreach (var b in liveBodies) ApplyDamping(b);
+        }
+
+        for (int i = 0; i < liveBodies.Count; i++)
+        {
+            var b = liveBodies[i];
+            var jb = b.handle!;
+            var t = b.Transform;
+            if (t.ChangedSinceSync)
+            {
+                // Game code moved the object (or an ancestor): the body follows, keeping its velocity.
+                jb.Position = t.Position.ToJitter();
+                jb.Orientation = t.Rotation.ToJitter();
+                t.ChangedSinceSync = false;
+                foreach (var c in b.colliders)
+                    if (c.SceneObject == b.SceneObject && Abs(t.LossyScale) != c.scale) ColliderGeometryChanged(c);
+            }
+            if (b.forcesPending)
+            {
+                if (!b.IsKinematic)
+                {
+                    var dv = (b.forceSum / b.Mass + b.accelerationSum) * step + b.impulseSum / b.Mass + b.velocityChangeSum;
+                    if (dv != Vector3.Zero)
+                    {
+                        jb.SetActivationState(true);
+                        jb.Velocity += dv.ToJitter();
+                    }
+                }
+                b.ClearForces();
+            }
+            var colliders = b.colliders;
+            for (int k = 0; k < colliders.Count; k++)
+            {
+                var c = colliders[k];
+                SyncFilterState(c);
+                // A collider on a child object follows moves of the child relative to the body.
+                if (c.SceneObject != b.SceneObject && c.Transform.ChangedSinceSync)
+                {
+                    c.Transform.ChangedSinceSync = false;
+                    if (NearestBody(c, liveOnly: true) != b)
+                    {
+                        Rehome(c);
+                        k--;
+                        continue;
+                    }
+                    var (position, rotation) = RelativePose(c.Transform, b.Transform);
+                    if (position != c.offsetPosition || rotation != c.offsetRotation || Abs(c.Transform.LossyScale) != c.scale)
+                    {
+                        c.offsetPosition = position;
+                        c.offsetRotation = rotation;
+                        ColliderGeometryChanged(c);
+                    }
+                }
+            }
+        }
+
+        for (int i = 0; i < staticColliders.Count; i++)
+        {
+            var c = staticColliders[i];
+            SyncFilterState(c);
+            var t = c.Transform;
+            if (!t.ChangedSinceSync) continue;
+            t.ChangedSinceSync = false;
+            if (NearestBody(c, liveOnly: true) != null)
+            {
+                Rehome(c);
+                i--;
+                continue;
+            }
+            var jb = c.staticHandle!;
+            jb.Position = t.Position.ToJitter();
+            jb.Orientation = t.Rotation.ToJitter();
+            if (Abs(t.LossyScale) != c.scale) ColliderGeometryChanged(c);
+        }
+
+        for (int i = 0; i < geometryDirtyColliders.Count; i++)
+        {
+            var c = geometryDirtyColliders[i];
+            c.geometryDirty = false;
+            if (c.physicsState == PhysicsState.Live) ApplyGeometry(c);
+        }
+        geometryDirtyColliders.Clear();
+
+        ApplyFilterChanges();
+    }
+
+    /// <summary>A collider whose nearest body changed (its object was moved in the tree) joins its new owner.</summary>
+    void Rehome(Collider c)
+    {
+        Detach(c);
+        Attach(c);
+    }
+
+    /// <summary>Reads the collider's layer and trigger flag for this step's filters.</summary>
+    void SyncFilterState(Collider c)
+    {
+        var layer = c.SceneObject.Layer;
+        var isTrigger = c.IsTrigger;
+        if (layer == c.layer && isTrigger == c.trigger) return;
+        if (isTrigger != c.trigger) triggerCount += isTrigger ? 1 : -1;
+        c.layer = layer;
+        c.trigger = isTrigger;
+        MarkFilterDirty(c);
+        Wake(c);
+    }
+
+    /// <summary>Applies size, scale, centre and child offset to the collider's shape; keeps the body's mass.</summary>
+    void ApplyGeometry(Collider c)
+    {
+        var t = c.Transform;
+        c.scale = Abs(t.LossyScale);
+        bool changed = c.ResizePrimitive(c.primitive!, c.scale);
+        if (NeedsOffset(c, c.body) != c.shape is ColliderOffsetShape)
+        {
+            // The shape changes kind (a centre appeared or went): rebuild it; its pairs start afresh.
+            Rehome(c);
+            return;
+        }
+        if (c.shape is ColliderOffsetShape offset)
+        {
+            var (translation, rotation) = OffsetOf(c);
+            if (offset.Translation != translation || offset.Transformation != rotation)
+            {
+                offset.Translation = translation;
+                offset.Transformation = rotation;
+                changed = true;
+            }
+        }
+        if (!changed) return;
+        if (c.body is { } b)
+        {
+            var jb = b.handle!;
+            jb.SetMassInertia(b.Mass);
+            jb.SetActivationState(true);
+        }
+        else if (c.staticHandle is { } jb)
+        {
+            // Re-setting the pose refreshes the static shape's bounds and wakes what rests on it.
+            jb.Position = jb.Position;
+        }
+    }
+
+    /// <summary>Ends the contacts that a changed layer, trigger flag or ignore rule no longer allows.</summary>
+    void ApplyFilterChanges()
+    {
+        if (allFiltersDirty)
+        {
+            allFiltersDirty = false;
+            foreach (var b in liveBodies)
+                foreach (var c in b.colliders) CheckPairs(c);
+            foreach (var c in staticColliders) CheckPairs(c);
+        }
+        foreach (var c in filterDirtyColliders)
+        {
+            c.filterDirty = false;
+            if (c.physicsState == PhysicsState.Live) CheckPairs(c);
+        }
+        filterDirtyColliders.Clear();
+    }
+
+    void CheckPairs(Collider c)
+    {
+        for (int i = c.touching.Count - 1; i >= 0; i--)
+        {
+            var other = c.touching[i];
+            if (ContactAllowed(c, other)) continue;
+            // Jitter2 keeps an existing contact alive when filters start rejecting it: remove it ourselves.
+            var arbiter = FindArbiter(c.shape!, other.shape!);
+            if (arbiter != null) world!.Remove(arbiter);
+            c.touching.RemoveAt(i);
+            other.touching.Remove(c);
+            QueueEnd(c, other);
+            Wake(c);
+            Wake(other);
+        }
+    }
+
+    bool LayersCollide(int a, int b) => (layerCollides[a] & (1u << b)) != 0;
+
+    bool PairAllowed(Collider a, Collider b) =>
+        LayersCollide(a.layer, b.layer) && !(ignoredPairs && a.ignored != null && a.ignored.Contains(b));
+
+    bool ContactAllowed(Collider a, Collider b) => !a.trigger && !b.trigger && PairAllowed(a, b);
+
+    Arbiter? FindArbiter(RigidBodyShape a, RigidBodyShape b)
+    {
+        if (world!.GetArbiter(a.ShapeId, b.ShapeId, out var arbiter)) return arbiter;
+        return world.GetArbiter(b.ShapeId, a.ShapeId, out arbiter) ? arbiter : null;
+    }
+
+    /// <summary>Writes the poses of moving bodies into their transforms.</summary>
+    void WriteBack()
+    {
+        for (int i = 0; i < liveBodies.Count; i++)
+        {
+            var b = liveBodies[i];
+            var jb = b.handle!;
+            if (!jb.IsActive || b.IsKinematic) continue;
+            b.Transform.SetPoseFromPhysics(jb.Position.ToNumerics(), jb.Orientation.ToNumerics());
+        }
+    }
+}

@@ -1,0 +1,229 @@
+using System.Numerics;
+using Bulwark.Platform.Hosting;
+using Jitter2;
+using Jitter2.Dynamics;
+using JWorld = Jitter2.World;
+
+namespace Bulwark.Platform.Physics;
+
+/// <summary>
+/// The engine's rigid-body physics, over Jitter2: the bodies and colliders of the running scene, stepped at the fixed
+/// physics step, with contact and trigger hooks, ray casts and sphere overlaps, and layer rules.
+/// </summary>
+/// <remarks>
+/// <para>One physics step, as the frame loop runs it after the physics ticks and the routines waiting for a step:</para>
+/// <list type="number">
+/// <item>Bodies and colliders enabled since the last step join the world; size, centre, trigger and layer changes
+/// and transform writes made by game code are applied; forces added since the last step change the velocities.</item>
+/// <item>The world is stepped.</item>
+/// <item>The poses of moving bodies are written back to their transforms.</item>
+/// <item>Contact ends raised by changes made before the step (a layer that no longer collides, a collider pair now
+/// ignored, a body made kinematic), then contact begins, then contact ends, then trigger entries are reported, each
+/// group in a stable order.</item>
+/// </list>
+/// <para>Stepping repeats exactly from run to run: Jitter2 solves in its deterministic mode, which gives the same poses
+/// on one thread and on several, and the engine reports events sorted by creation order.</para>
+/// <para>Everything here runs on the engine's main thread; queries see the poses of the last step.</para>
+/// </remarks>
+public sealed partial class PhysicsWorld : IEngineModule, IDisposable
+{
+    /// <summary>A layer mask with every layer.</summary>
+    public const int AllLayers = ~0;
+
+    /// <summary>Moving bodies from which <see cref="PhysicsThreading.Automatic"/> steps on several threads.</summary>
+    public const int AutomaticThreadingBodies = 64;
+
+    readonly Engine engine;
+    readonly uint[] layerCollides = new uint[Layers.Count];
+    JWorld? world;
+    Vector3 gravity = new(0f, -9.81f, 0f);
+    int substeps = 1;
+    float dampingStep = -1f;
+    bool allFiltersDirty;
+    bool disposed;
+
+    internal PhysicsWorld(Engine engine)
+    {
+        this.engine = engine;
+        Array.Fill(layerCollides, uint.MaxValue);
+        filters = new Filters(this);
+        rayPre = RayPre;
+        rayPost = RayPost;
+        Apply(PhysicsSettings.CreateDefault());
+    }
+
+    /// <summary>Layer names and numbers.</summary>
+    public Layers Layers { get; } = new();
+
+    /// <summary>Acceleration of bodies that use gravity, world units per second². Default (0, −9.81, 0).</summary>
+    public Vector3 Gravity
+    {
+        get => gravity;
+        set
+        {
+            gravity = value;
+            if (world != null) world.Gravity = value.ToJitter();
+        }
+    }
+
+    /// <summary>Thread use of the steps. Default <see cref="PhysicsThreading.Automatic"/>; every choice gives the same poses.</summary>
+    public PhysicsThreading Threading { get; set; } = PhysicsThreading.Automatic;
+
+    /// <summary>Solver substeps per physics step, at least 1. Default 1.</summary>
+    public int Substeps
+    {
+        get => substeps;
+        set
+        {
+            if (value < 1) throw new ArgumentOutOfRangeException(nameof(value), value, "a physics step has at least one substep");
+            substeps = value;
+            if (world != null) world.SubstepCount = value;
+        }
+    }
+
+    /// <summary>Bodies in the world (those waiting to join at the next step are not counted).</summary>
+    public int BodyCount => liveBodies.Count;
+
+    /// <summary>Colliders in the world, static ones included.</summary>
+    public int ColliderCount { get; private set; }
+
+    /// <summary>Whether the last step ran on several threads.</summary>
+    public bool LastStepMultiThreaded { get; private set; }
+
+    /// <summary>Takes over layer names, ignored layer pairs, gravity and stepping from <paramref name="settings"/>.</summary>
+    public void Apply(PhysicsSettings settings)
+    {
+        Layers.CopyFrom(settings.Layers);
+        Array.Fill(layerCollides, uint.MaxValue);
+        foreach (var (a, b) in settings.IgnoredLayerPairs) IgnoreLayerCollision(a, b);
+        Gravity = settings.Gravity;
+        Threading = settings.Threading;
+        Substeps = settings.Substeps;
+        allFiltersDirty = true;
+    }
+
+    /// <summary>
+    /// Makes colliders on layers <paramref name="a"/> and <paramref name="b"/> pass through each other (or touch
+    /// again). Contacts between them end at the next step. Applies to triggers too.
+    /// </summary>
+    public void IgnoreLayerCollision(int a, int b, bool ignore = true)
+    {
+        Layers.Check(a);
+        Layers.Check(b);
+        if (ignore)
+        {
+            layerCollides[a] &= ~(1u << b);
+            layerCollides[b] &= ~(1u << a);
+        }
+        else
+        {
+            layerCollides[a] |= 1u << b;
+            layerCollides[b] |= 1u << a;
+            WakeAll();
+        }
+        allFiltersDirty = true;
+    }
+
+    /// <summary>True when colliders on layers <paramref name="a"/> and <paramref name="b"/> pass through each other.</summary>
+    public bool GetIgnoreLayerCollision(int a, int b)
+    {
+        Layers.Check(a);
+        Layers.Check(b);
+        return (layerCollides[a] & (1u << b)) == 0;
+    }
+
+    /// <summary>
+    /// Makes two colliders pass through each other (or touch again), whatever their layers. Their contact, if any, ends
+    /// at the next step. The rule lasts as long as both colliders exist.
+    /// </summary>
+    public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        if (a == b) return;
+        if (ignore)
+        {
+            (a.ignored ??= []).Add(b);
+            (b.ignored ??= []).Add(a);
+            ignoredPairs = true;
+            MarkFilterDirty(a);
+        }
+        else
+        {
+            a.ignored?.Remove(b);
+            b.ignored?.Remove(a);
+            Wake(a);
+            Wake(b);
+        }
+    }
+
+    /// <summary>True when the two colliders pass through each other by <see cref="IgnoreCollision"/>.</summary>
+    public bool GetIgnoreCollision(Collider a, Collider b) => a.ignored?.Contains(b) == true;
+
+    void IEngineModule.PhysicsStep(float step) => Step(step);
+
+    /// <summary>Runs one physics step of <paramref name="step"/> seconds (the frame loop calls this; tests may too).</summary>
+    internal void Step(float step)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        Flush();
+        if (world == null) return;
+        SyncBeforeStep(step);
+        bool multiThreaded = Threading switch
+        {
+            PhysicsThreading.SingleThreaded => false,
+            PhysicsThreading.MultiThreaded => true,
+            _ => liveBodies.Count >= AutomaticThreadingBodies,
+        };
+        LastStepMultiThreaded = multiThreaded;
+        world.Step(step, multiThreaded);
+        WriteBack();
+        ReconcileMotionChanges();
+        ReportContacts();
+        ReportTriggers();
+    }
+
+    JWorld EnsureWorld()
+    {
+        if (world != null) return world;
+        ObjectDisposedException.ThrowIf(disposed, this);
+        world = new JWorld
+        {
+            SolveMode = SolveMode.Deterministic,
+            Gravity = gravity.ToJitter(),
+            SubstepCount = substeps,
+            BroadPhaseFilter = filters,
+            NarrowPhaseFilter = filters,
+        };
+        return world;
+    }
+
+    internal static MotionAxes ToMotionAxes(RigidBodyConstraints c)
+    {
+        var axes = MotionAxes.All;
+        if ((c & RigidBodyConstraints.FreezePositionX) != 0) axes &= ~MotionAxes.LinearX;
+        if ((c & RigidBodyConstraints.FreezePositionY) != 0) axes &= ~MotionAxes.LinearY;
+        if ((c & RigidBodyConstraints.FreezePositionZ) != 0) axes &= ~MotionAxes.LinearZ;
+        if ((c & RigidBodyConstraints.FreezeRotationX) != 0) axes &= ~MotionAxes.AngularX;
+        if ((c & RigidBodyConstraints.FreezeRotationY) != 0) axes &= ~MotionAxes.AngularY;
+        if ((c & RigidBodyConstraints.FreezeRotationZ) != 0) axes &= ~MotionAxes.AngularZ;
+        return axes;
+    }
+
+    /// <summary>Jitter2's per-step damping factor for a drag per second, as v ← v ÷ (1 + drag × step).</summary>
+    static float DampingFactor(float drag, float step) => drag * step / (1f + drag * step);
+
+    void ApplyDamping(RigidBody b)
+    {
+        var step = dampingStep > 0f ? dampingStep : engine.Time.FixedDeltaTime;
+        b.handle!.Damping = (DampingFactor(b.Drag, step), DampingFactor(b.AngularDrag, step));
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        world?.Dispose();
+        world = null;
+    }
+}
