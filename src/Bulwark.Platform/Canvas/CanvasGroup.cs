@@ -16,4 +16,7 @@ public sealed class CanvasGroup : Component
 
     /// <summary>Whether controls below it take clicks. Default true.</summary>
     public bool Interactable { get; set; } = true;
+
+    /// <summary>Whether the elements below it can be under the pointer (for clicks and the pointer-over-control query). Default true.</summary>
+    public bool BlocksRaycasts { get; set; } = true;
 }

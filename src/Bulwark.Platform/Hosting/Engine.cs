@@ -102,7 +102,7 @@ public sealed class Engine : IDisposable
     /// <summary>Exceptions thrown by hooks, delayed calls and routines; each was also logged as an error.</summary>
     public List<(Component Component, string Hook, Exception Error)> HookFailures { get; } = [];
 
-    /// <summary>Adds a facility to the frame loop.</summary>
+    /// <summary>Adds a facility to the frame loop (also during a frame: facilities made on first use join at once).</summary>
     public T AddModule<T>(T module) where T : IEngineModule
     {
         modules.Add(module);
@@ -156,7 +156,7 @@ public sealed class Engine : IDisposable
                     Objects.RunStarts();
                     Objects.RunTicks<SceneObjects.PhysicsTickHook>(Objects.physicsTickers);
                     Scheduler.RunPhysicsRoutines();
-                    foreach (var m in modules) m.PhysicsStep(Time.FixedDeltaTime);
+                    for (int m = 0; m < modules.Count; m++) modules[m].PhysicsStep(Time.FixedDeltaTime);
                     Time.PhysicsStepDone();
                 }
             }
@@ -169,7 +169,7 @@ public sealed class Engine : IDisposable
         Objects.RunStarts();
         Objects.RunTicks<SceneObjects.TickHook>(Objects.tickers);
         Scheduler.RunFrame();
-        foreach (var m in modules) m.FrameAdvance(Time.FrameDeltaTime);
+        for (int m = 0; m < modules.Count; m++) modules[m].FrameAdvance(Time.FrameDeltaTime);
 
         Objects.RunTicks<SceneObjects.LateTickHook>(Objects.lateTickers);
 
@@ -196,12 +196,12 @@ public sealed class Engine : IDisposable
 
     internal void ObjectRemoved(SceneObject root)
     {
-        foreach (var m in modules) m.ObjectRemoved(root);
+        for (int m = 0; m < modules.Count; m++) modules[m].ObjectRemoved(root);
     }
 
     internal void SceneTornDown()
     {
-        foreach (var m in modules) m.SceneTornDown();
+        for (int m = 0; m < modules.Count; m++) modules[m].SceneTornDown();
     }
 
     /// <summary>Raises the particle-system-stopped hook on every component of <paramref name="target"/> that has it.</summary>

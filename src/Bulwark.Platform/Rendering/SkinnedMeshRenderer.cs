@@ -1,0 +1,73 @@
+using System.Numerics;
+using Bulwark.Platform.Scenes;
+
+namespace Bulwark.Platform.Rendering;
+
+/// <summary>
+/// One part of a rig: a mesh drawn at a bone (a child object the animator poses), moved by <see cref="Offset"/> in the
+/// bone's space. A part without its own material uses the renderer's.
+/// </summary>
+public sealed record RigPart(Transform Bone, Mesh Mesh, Matrix4x4 Offset, Material? Material = null)
+{
+    /// <summary>A part placed at <paramref name="offset"/> in the bone's space, unrotated, scaled by <paramref name="scale"/>.</summary>
+    public RigPart(Transform bone, Mesh mesh, Vector3 offset, Vector3 scale, Material? material = null)
+        : this(bone, mesh, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(offset), material)
+    {
+    }
+
+    /// <summary>The part's local-to-world matrix at the bone's current pose.</summary>
+    public Matrix4x4 WorldMatrix => Offset * Bone.LocalToWorld;
+}
+
+/// <summary>
+/// Draws a character made of primitive parts, each following a bone of the rig (see <see cref="CharacterRig"/>). The
+/// renderer's material colours every part that has none of its own, so swapping the shared material recolours the
+/// whole character.
+/// </summary>
+public sealed class SkinnedMeshRenderer : Renderer
+{
+    readonly List<RigPart> parts = [];
+
+    /// <summary>The parts, drawn in order.</summary>
+    public IReadOnlyList<RigPart> Parts => parts;
+
+    /// <summary>Adds a part.</summary>
+    public RigPart AddPart(RigPart part)
+    {
+        parts.Add(part);
+        return part;
+    }
+
+    /// <summary>Removes every part.</summary>
+    public void ClearParts() => parts.Clear();
+
+    protected internal override void OnCopied(Component source)
+    {
+        base.OnCopied(source);
+        // The list was copied with the original's bones: point each part at the bone of the same path in this copy.
+        var original = (SkinnedMeshRenderer)source;
+        var copied = parts.ToArray();
+        parts.Clear();
+        foreach (var part in copied)
+        {
+            var path = PathBelow(part.Bone, original.Transform);
+            var bone = path == null ? part.Bone : path.Length == 0 ? Transform : Transform.Find(path) ?? part.Bone;
+            parts.Add(part with { Bone = bone });
+        }
+    }
+
+    static string? PathBelow(Transform bone, Transform root)
+    {
+        var names = new List<string>();
+        for (var t = bone; t != null; t = t.Parent)
+        {
+            if (t == root)
+            {
+                names.Reverse();
+                return string.Join('/', names);
+            }
+            names.Add(t.SceneObject.Name);
+        }
+        return null;
+    }
+}
