@@ -214,7 +214,7 @@ public class ParticleSystemTests
         settings.startSize = new FloatRange(0.5f, 0.5f);
         settings.endSize = 3f;
         settings.fadeOut = 0.5f;
-        settings.startColor = new ColorRange { min = Rendering.Color.Red, max = Rendering.Color.Red };
+        settings.startColor = new ColorRange { min = Bulwark.Platform.Rendering.Color.Red, max = Bulwark.Platform.Rendering.Color.Red };
         var ps = Add(w.Engine, settings);
         w.Host.RunFor(0.25f);
         Assert.Equal(0.5f * (1f + 2f * 0.25f), ps.Sizes[0], 0.01f);
