@@ -3,8 +3,7 @@ namespace Bulwark.Desktop;
 internal static class Program
 {
     static int Main(string[] args)
-    {
-        Console.Error.WriteLine("the program is being assembled");
-        return 1;
-    }
+        => CommandLine.Invoke(args, options => options.Headless
+            ? HeadlessRun.Run(options, Console.Out, Console.Error)
+            : DesktopRun.Run(options, Console.Out, Console.Error));
 }
