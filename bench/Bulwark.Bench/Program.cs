@@ -1,3 +1,5 @@
+using Bulwark.Bench.Physics;
+
 namespace Bulwark.Bench;
 
 /// <summary>
@@ -11,6 +13,7 @@ internal static class Program
         ["frames"] = ("2,000 ticking components against a plain loop over the same tick methods", FrameLoopBench.Run),
         ["content"] = ("loading a scene of 1,000 enemies made from one template", Content.ContentBench.Run),
         ["motion"] = ("500 running tweens and 50 particle systems of 100 particles (--rigs N adds animated rigs)", Motion.MotionBench.Run),
+        ["physics"] = ("1,000 driven capsules with contact hooks against a bare Jitter2 world", PhysicsBench.Run),
         ["render"] = ("frame times of the show scene in a window against a bare Raylib loop drawing the same meshes", Render.RenderBench.Run),
     };
 

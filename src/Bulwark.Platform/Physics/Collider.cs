@@ -35,7 +35,7 @@ public abstract class Collider : Component
     internal Vector3 scale = Vector3.One;
     internal Vector3 offsetPosition;
     internal Quaternion offsetRotation = Quaternion.Identity;
-    internal List<Collider> touching = [];
+    internal List<Collider> touching = new(8);
     internal HashSet<Collider>? ignored;
 
     /// <summary>A trigger reports overlaps (trigger entered) and never pushes. Default false.</summary>
@@ -100,7 +100,7 @@ public abstract class Collider : Component
         primitive = shape = null;
         staticIndex = -1;
         geometryDirty = filterDirty = false;
-        touching = [];
+        touching = new(8);
         ignored = null;
     }
 }

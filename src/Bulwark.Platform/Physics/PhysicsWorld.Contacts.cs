@@ -348,8 +348,10 @@ public sealed partial class PhysicsWorld
             if (owner.triggerCount == 0) return true;
             if (shapeA is not IColliderShape a || shapeB is not IColliderShape b) return true;
             if (!a.Owner.trigger && !b.Owner.trigger) return true;
-            // A trigger never pushes: record the overlap and drop the contact.
-            lock (owner.overlaps) owner.overlaps.Add((shapeA, shapeB));
+            // A trigger never pushes: record the overlap and drop the contact. A negative depth is a contact that
+            // continuous collision predicts before the shapes meet: not an overlap yet.
+            if (penetration >= 0f)
+                lock (owner.overlaps) owner.overlaps.Add((shapeA, shapeB));
             return false;
         }
     }

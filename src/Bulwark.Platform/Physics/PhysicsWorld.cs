@@ -30,8 +30,12 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
     /// <summary>A layer mask with every layer.</summary>
     public const int AllLayers = ~0;
 
-    /// <summary>Moving bodies from which <see cref="PhysicsThreading.Automatic"/> steps on several threads.</summary>
-    public const int AutomaticThreadingBodies = 64;
+    /// <summary>
+    /// Bodies from which <see cref="PhysicsThreading.Automatic"/> steps on several threads. Measured on a crowd of
+    /// capsules: from about 16 bodies the worker threads are faster, and below that the calling thread keeps small
+    /// scenes (and tests running side by side) off Jitter2's process-wide worker pool.
+    /// </summary>
+    public const int AutomaticThreadingBodies = 16;
 
     readonly Engine engine;
     readonly uint[] layerCollides = new uint[Layers.Count];
