@@ -58,10 +58,10 @@ public static class Showcase
         var objects = engine.Objects;
 
         var cameraObject = objects.Create("Main Camera");
-        cameraObject.Tag = Camera.MainCameraTag;
+        cameraObject.Tag = Platform.Rendering.Camera.MainCameraTag;
         cameraObject.Transform.Position = CameraPosition;
         cameraObject.Transform.LookAt(CameraTarget);
-        var camera = cameraObject.AddComponent<Camera>();
+        var camera = cameraObject.AddComponent<Platform.Rendering.Camera>();
         camera.FieldOfView = 60f;
         camera.ClearColor = SkyHorizon;
         camera.SkyColor = SkyTop;
