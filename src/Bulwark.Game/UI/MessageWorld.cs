@@ -38,7 +38,7 @@ public sealed class MessageWorld : Component
     protected override void LateTick()
     {
         if (!lookAtCam) return;
-        var camera = Camera.Main(Engine);
+        var camera = Platform.Rendering.Camera.Main(Engine);
         if (camera != null) Transform.LookAt(camera.Transform.Position, Vector3.UnitY);
     }
 }

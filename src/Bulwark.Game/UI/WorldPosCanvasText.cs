@@ -27,7 +27,7 @@ public sealed class WorldPosCanvasText : Component
     {
         if (!IsLive(textTemplate))
             throw new InvalidOperationException($"[CANVAS MESSAGE] CreateText needs the textTemplate of '{SceneObject.Path}', and it is not set");
-        var camera = Camera.Main(Engine)
+        var camera = Platform.Rendering.Camera.Main(Engine)
             ?? throw new InvalidOperationException($"[CANVAS MESSAGE] CreateText of '{SceneObject.Path}' needs a main camera to find the screen point, and there is none");
         // The screen point's z is its depth in front of the camera; a screen-space canvas does not show it.
         var p = camera.WorldToScreenPoint(worldPos);

@@ -12,12 +12,12 @@ public class MessageTests
     // Frames of a hundredth of a second put every step of the timelines on a frame.
     const float Frame = 0.01f;
 
-    static Camera AddCamera(Engine e, Vector3 at)
+    static Platform.Rendering.Camera AddCamera(Engine e, Vector3 at)
     {
         var o = e.Objects.Create("Camera");
-        o.Tag = Camera.MainCameraTag;
+        o.Tag = Platform.Rendering.Camera.MainCameraTag;
         o.Transform.Position = at;
-        return o.AddComponent<Camera>();
+        return o.AddComponent<Platform.Rendering.Camera>();
     }
 
     [Theory]
@@ -100,7 +100,7 @@ public class MessageTests
     [InlineData(true)]
     public void WorldMessage_EndsItsMoveAtTheOffset_AndFacesTheCameraOnlyWhenAsked(bool lookAtCamera)
     {
-        Camera camera = null!;
+        Platform.Rendering.Camera camera = null!;
         using var g = new UiGame(frameTime: Frame, more: e => camera = AddCamera(e, new Vector3(0f, 5f, -10f)));
         g.Start();
         g.Handler.DisplayWorldMessage(new Vector3(0f, 1f, 0f), "+1", lookAtCamera, new Vector3(0f, 2f, 0f), 1f, 1f, 0.3f, 0.3f, 0.2f);
@@ -143,7 +143,7 @@ public class MessageTests
     [Fact]
     public void WorldPosCanvasText_Pops50PixelsRightOfTheWorldPoint_AndIsGoneAtAbout04s()
     {
-        Camera camera = null!;
+        Platform.Rendering.Camera camera = null!;
         using var g = new UiGame(frameTime: Frame, more: e => camera = AddCamera(e, new Vector3(0f, 2f, -10f))).Start();
         var texts = g.Canvas.WorldPosCanvasText;
         var point = new Vector3(1f, 0f, 5f);
