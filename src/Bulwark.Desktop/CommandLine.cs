@@ -19,10 +19,13 @@ internal static class CommandLine
         var width = new Option<int>("--width") { Description = "Window (or headless screen) width in pixels.", HelpName = "W", DefaultValueFactory = _ => ProgramOptions.DefaultWidth };
         var height = new Option<int>("--height") { Description = "Window (or headless screen) height in pixels.", HelpName = "H", DefaultValueFactory = _ => ProgramOptions.DefaultHeight };
         var bench = new Option<bool>("--bench") { Description = "Print the median and 95th-percentile frame times at the end." };
+        var replay = new Option<string?>("--replay") { Description = "Play the recorded input of FILE; a headless run stops when it ends.", HelpName = "FILE" };
+        var record = new Option<string?>("--record") { Description = "Write what was played to FILE, in the replay form.", HelpName = "FILE" };
+        var checkContent = new Option<bool>("--check-content") { Description = "Validate every content file and exit." };
 
         var root = new RootCommand("Bulwark: steer the character, shove the buffer into the crowd.")
         {
-            headless, frames, scene, level, dataDir, screenshot, atFrame, width, height, bench,
+            headless, frames, scene, level, dataDir, screenshot, atFrame, width, height, bench, replay, record, checkContent,
         };
         root.SetAction(result =>
         {
@@ -38,6 +41,9 @@ internal static class CommandLine
                 Width = result.GetValue(width),
                 Height = result.GetValue(height),
                 Bench = result.GetValue(bench),
+                Replay = result.GetValue(replay),
+                Record = result.GetValue(record),
+                CheckContent = result.GetValue(checkContent),
             };
             if (result.GetResult(atFrame) is { Implicit: false } && options.Screenshot == null)
             {

@@ -30,16 +30,22 @@ internal sealed class DesktopRun : IDisposable
     readonly CanvasRenderer canvas;
     readonly SoundPlayer sound;
     readonly RaylibInput input = new();
+    readonly Replay? replay;
+    readonly ScriptedInput? replayInput;
+    readonly ReplayRecorder? recorder;
     readonly HapticShake shake = new();
     readonly Stopwatch clock = Stopwatch.StartNew();
     bool escapePaused;
     bool hadFocus;
     bool wasPaused;
 
-    internal DesktopRun(ProgramOptions options, Engine engine)
+    internal DesktopRun(ProgramOptions options, Engine engine, Replay? replay = null)
     {
         this.options = options;
         this.engine = engine;
+        this.replay = replay;
+        replayInput = replay?.CreateInput();
+        recorder = options.Record != null ? new ReplayRecorder() : null;
         scene = new SceneRenderer();
         canvas = new CanvasRenderer(engine.Log);
         sound = new SoundPlayer(engine.Log);
@@ -47,7 +53,7 @@ internal sealed class DesktopRun : IDisposable
     }
 
     /// <summary>True for runs that drive themselves (a capture, a bench): they never pause.</summary>
-    bool Automated => options.Screenshot != null || options.Bench;
+    bool Automated => options.Screenshot != null || options.Bench || replay != null;
 
     public static int Run(ProgramOptions options, TextWriter output, TextWriter errors)
     {
@@ -56,7 +62,10 @@ internal sealed class DesktopRun : IDisposable
             errors.WriteLine($"bulwark: {problem}");
             return 3;
         }
-        using var engine = GameSetup.CreateEngine(options);
+        var replay = GameSetup.LoadReplay(options, errors, out bool badReplay);
+        if (badReplay) return 2;
+        using var engine = GameSetup.TryCreateEngine(options, replay, errors);
+        if (engine == null) return 2;
         int first = GameSetup.FirstScene(engine, options, out var error);
         if (error != null)
         {
@@ -66,7 +75,7 @@ internal sealed class DesktopRun : IDisposable
         OpenWindow(options);
         try
         {
-            using var run = new DesktopRun(options, engine);
+            using var run = new DesktopRun(options, engine, replay);
             engine.LoadFirstScene(first);
             var (exitCode, stats) = run.Loop(output, errors);
             if (stats != null) output.WriteLine(stats.Format($"bench engine scene={engine.Scenes.Active.Name} {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}"));
@@ -115,8 +124,11 @@ internal sealed class DesktopRun : IDisposable
             AudioOutput.Of(engine).Muted = paused;
             if (!paused)
             {
-                // The first frame after a pause does not make up for the time spent paused.
-                engine.RunFrame(wasPaused ? 1f / 60f : dt, input);
+                // A replay plays at its own fixed frame time. The first frame after a pause does not make up for
+                // the time spent paused.
+                if (replayInput != null) engine.RunFrame(replay!.FrameTime, replayInput);
+                else engine.RunFrame(wasPaused ? 1f / 60f : dt, input);
+                recorder?.Capture(engine.Input);
                 frames++;
             }
             else input.Reset();
@@ -155,8 +167,10 @@ internal sealed class DesktopRun : IDisposable
             if (stats != null && frames > BenchWarmUp) stats.Add(frameClock.Elapsed.TotalMilliseconds);
             if (quit) break;
             if (stats != null ? stats.Count >= measure : frames >= measure) break;
+            if (replayInput is { Finished: true }) break;
         }
         engine.Quit();
+        GameSetup.SaveRecording(options, recorder, engine, replay?.FrameTime ?? 1f / 60f, replay, errors);
         return (exitCode, stats);
     }
 

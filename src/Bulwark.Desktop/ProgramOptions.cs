@@ -34,6 +34,15 @@ internal sealed record ProgramOptions
     /// <summary>Print frame-time figures at the end.</summary>
     public bool Bench { get; init; }
 
+    /// <summary>Play the recorded input of this replay file.</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>Write what was played to this replay file at the end.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>Validate every content file and exit.</summary>
+    public bool CheckContent { get; init; }
+
     /// <summary>The reason these options cannot run together, or null.</summary>
     public string? Problem()
     {
@@ -42,6 +51,7 @@ internal sealed record ProgramOptions
         if (AtFrame < 1) return $"--at-frame counts from the first frame, 1 (got {AtFrame})";
         if (Level is < 1) return $"--level is a level number, 1 or more (got {Level})";
         if (Headless && Screenshot != null) return "--screenshot needs a window: it cannot be used with --headless";
+        if (Replay != null && Record != null && Path.GetFullPath(Replay) == Path.GetFullPath(Record)) return "--record would overwrite the --replay file it plays";
         return null;
     }
 }

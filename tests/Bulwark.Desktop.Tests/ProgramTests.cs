@@ -32,7 +32,7 @@ public sealed class ProgramTests : IDisposable
     [Fact]
     public void AHeadlessBench_PrintsFrameTimesBeforeTheResult()
     {
-        var (code, output, _) = Run("--headless", "--bench", "--frames", "20");
+        var (code, output, _) = Run("--headless", "--bench", "--frames", "20", "--scene", "Showcase");
         Assert.Equal(0, code);
         var lines = output.TrimEnd().Split('\n');
         Assert.StartsWith("bench engine (headless): frames=20 median=", lines[^2]);
@@ -41,7 +41,7 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Theory]
-    [InlineData("an unknown scene", "there is no scene named 'Nowhere' (the scenes are: Showcase", "--headless", "--frames", "5", "--scene", "Nowhere")]
+    [InlineData("an unknown scene", "there is no scene named 'Nowhere' (the scenes are: Boot", "--headless", "--frames", "5", "--scene", "Nowhere")]
     [InlineData("no end in sight", "give --frames N", "--headless")]
     [InlineData("a capture without a window", "--screenshot needs a window", "--headless", "--screenshot", "x.png")]
     [InlineData("a frame without a capture", "--at-frame goes with --screenshot", "--headless", "--at-frame", "3")]
@@ -55,13 +55,35 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
-    public void TheResultLine_ReadsTheGameThroughItsProbe()
+    public void AReplay_DrivesTheRunUntilItEnds_AndARecordingPlaysTheSame()
     {
-        using var engine = Bulwark.Game.GameScenes.CreateEngine(new Bulwark.Platform.Hosting.EngineOptions());
-        var line = new ResultLine(_ => ("WIN", "7"));
-        Assert.True(line.LevelEnded(engine));
-        Assert.Equal("result: WIN level=7 scene= frames=0 game-time=0.000", line.Format(engine, 0));
-        Assert.False(new ResultLine().LevelEnded(engine));
+        Directory.CreateDirectory(dataDir);
+        var replay = Path.Combine(dataDir, "in.json");
+        File.WriteAllText(replay, """
+            { "version": 1, "frameTime": 0.02, "screen": [600, 900], "seed": 3,
+              "frames": [ { "n": 10 }, { "n": 1, "keys": ["R"] }, { "n": 30, "touch": [300, 200], "move": [2, 4] }, { "n": 9 } ] }
+            """);
+        var recorded = Path.Combine(dataDir, "out.json");
+        var (code, output, errors) = Run("--headless", "--scene", "Showcase", "--replay", replay, "--record", recorded);
+        Assert.True(code == 0, errors);
+        Assert.EndsWith("result: NONE level=- scene=Showcase frames=50 game-time=1.000", output.TrimEnd());
+        var again = Bulwark.Platform.Hosting.Replay.Load(recorded);
+        Assert.Equal((600, 900, 3, 50L), (again.ScreenWidth, again.ScreenHeight, again.Seed ?? 0, again.TotalFrames));
+        var (code2, output2, _) = Run("--headless", "--scene", "Showcase", "--replay", recorded);
+        Assert.Equal(0, code2);
+        Assert.EndsWith("frames=50 game-time=1.000", output2.TrimEnd());
+    }
+
+    [Fact]
+    public void ABadReplay_IsRefusedBeforeTheGameStarts_WithFileAndLine()
+    {
+        Directory.CreateDirectory(dataDir);
+        var replay = Path.Combine(dataDir, "bad.json");
+        File.WriteAllText(replay, "{ \"version\": 1,\n  \"frames\": [ { \"n\": 1, \"keys\": [\"Shift\"] } ] }");
+        var (code, output, errors) = Run("--headless", "--replay", replay);
+        Assert.Equal(2, code);
+        Assert.Contains($"{replay}:2: unknown key \"Shift\"", errors);
+        Assert.DoesNotContain("result:", output);
     }
 
     [Fact]
