@@ -3,7 +3,7 @@ using System.Numerics;
 using Bulwark.Platform.Scenes;
 using Bulwark.Platform.Timing;
 
-namespace Bulwark.Game.Camera;
+namespace Bulwark.Game.Cameras;
 
 /// <summary>
 /// What the two follow cameras share: the camera keeps the offset from its target that it had on start (or the one

@@ -3,7 +3,7 @@ using System.Numerics;
 using Bulwark.Platform.Scenes;
 using RenderCamera = Bulwark.Platform.Rendering.Camera;
 
-namespace Bulwark.Game.Camera;
+namespace Bulwark.Game.Cameras;
 
 /// <summary>
 /// Frames a level the same on every screen shape. Levels are framed for a reference screen size; on a screen that is

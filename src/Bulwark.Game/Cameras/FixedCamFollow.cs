@@ -1,4 +1,4 @@
-namespace Bulwark.Game.Camera;
+namespace Bulwark.Game.Cameras;
 
 /// <summary>
 /// The follow camera that moves in step with the physics, for targets that only move there: the camera keeps the

@@ -1,4 +1,4 @@
-namespace Bulwark.Game.Camera;
+namespace Bulwark.Game.Cameras;
 
 /// <summary>
 /// The follow camera that moves every frame: smooth on screen whatever the physics rate. The level's camera carries

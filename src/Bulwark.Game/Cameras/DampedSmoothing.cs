@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Bulwark.Game.Camera;
+namespace Bulwark.Game.Cameras;
 
 /// <summary>
 /// The critically damped follow law of the follow camera and the lane runners: a spring that closes on a moving goal

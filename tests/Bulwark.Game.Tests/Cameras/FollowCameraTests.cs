@@ -1,8 +1,8 @@
 using System.Numerics;
-using Bulwark.Game.Camera;
+using Bulwark.Game.Cameras;
 using Bulwark.Platform.Scenes;
 
-namespace Bulwark.Game.Tests.Camera;
+namespace Bulwark.Game.Tests.Cameras;
 
 [Collection(GameCollection.Name)]
 public class FollowCameraTests

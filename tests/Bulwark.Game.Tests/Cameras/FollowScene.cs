@@ -1,8 +1,8 @@
 using System.Numerics;
-using Bulwark.Game.Camera;
+using Bulwark.Game.Cameras;
 using Bulwark.Platform.Scenes;
 
-namespace Bulwark.Game.Tests.Camera;
+namespace Bulwark.Game.Tests.Cameras;
 
 /// <summary>
 /// A level of two objects: the character ("Player") and the camera with a follow camera of either kind, plus whatever

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Bulwark.Game.Camera;
+using Bulwark.Game.Cameras;
 
-namespace Bulwark.Game.Tests.Camera;
+namespace Bulwark.Game.Tests.Cameras;
 
 public class DampedSmoothingTests
 {

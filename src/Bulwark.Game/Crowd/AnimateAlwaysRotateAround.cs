@@ -1,0 +1,24 @@
+using System.Numerics;
+using Bulwark.Platform.Scenes;
+
+namespace Bulwark.Game.Crowd;
+
+/// <summary>
+/// Swings its object (position and orientation) about the world axis <see cref="direction"/> through the position of
+/// <see cref="target"/>, <see cref="rotateSpeed"/> degrees per second, every frame.
+/// </summary>
+public sealed class AnimateAlwaysRotateAround : Component
+{
+    /// <summary>The world axis of the turn.</summary>
+    public Vector3 direction = Vector3.UnitY;
+
+    /// <summary>Degrees per second.</summary>
+    public float rotateSpeed = 120f;
+
+    /// <summary>The pivot.</summary>
+    public SceneObject? target;
+
+    protected override void OnStart() => RotatorPivot.Check(this, target);
+
+    protected override void Tick() => RotatorPivot.Turn(Transform, target, direction, rotateSpeed * Engine.Time.FrameDeltaTime);
+}
