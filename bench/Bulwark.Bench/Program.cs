@@ -1,5 +1,3 @@
-using Bulwark.Bench.Physics;
-
 namespace Bulwark.Bench;
 
 /// <summary>
@@ -12,9 +10,10 @@ internal static class Program
     {
         ["frames"] = ("2,000 ticking components against a plain loop over the same tick methods", FrameLoopBench.Run),
         ["content"] = ("loading a scene of 1,000 enemies made from one template", Content.ContentBench.Run),
+        ["physics"] = ("1,000 driven capsules with contact hooks against the bare physics library", Physics.PhysicsBench.Run),
+        ["render"] = ("the program's drawing of the demo scene against a bare instanced-drawing loop (needs a display)", Render.RenderBench.Run),
         ["motion"] = ("500 running tweens and 50 particle systems of 100 particles (--rigs N adds animated rigs)", Motion.MotionBench.Run),
-        ["physics"] = ("1,000 driven capsules with contact hooks against a bare Jitter2 world", PhysicsBench.Run),
-        ["crowd"] = ("1,000 of the game's chasing enemies against the physics benchmark's bare Jitter2 world", Crowd.GameBench.Run),
+        ["crowd"] = ("1,000 of the game's chasing enemies against the physics benchmark's bare physics library", Crowd.GameBench.Run),
     };
 
     static int Main(string[] args)

@@ -56,6 +56,40 @@ internal sealed class EngineCrowd : ICrowd
     /// <summary>Enemy pairs in contact now (each pair counts on both sides, so halve the hook count).</summary>
     public long Touching => ContactCounter.Enemies / 2;
 
+    /// <summary>
+    /// Times what every enemy of a level does while it scans for the character: a sphere overlap of its range on the
+    /// "Player" layer per enemy and step (and, for comparison, a ray each). Returns milliseconds for the whole crowd.
+    /// </summary>
+    public (double OverlapMs, double RayMs, long Bytes) MeasureScans(int rounds)
+    {
+        var player = engine.Objects.Create("player");
+        player.Tag = "Player";
+        player.Layer = engine.Physics.Layers.NumberOf("Player");
+        player.Transform.Position = CrowdSetup.Target(engine.Time.FixedTime) + new Vector3(0, 1, 0);
+        player.AddComponent<CapsuleCollider>();
+        var physics = engine.Physics;
+        var mask = physics.Layers.Mask("Player");
+        var positions = bodies.Select(b => b.Transform.Position).ToArray();
+        physics.OverlapSphere(Vector3.Zero, 1f, mask);
+        double overlap = double.MaxValue, ray = double.MaxValue;
+        long bytes = 0;
+        for (int round = 0; round < rounds; round++)
+        {
+            var before = GC.GetTotalAllocatedBytes(precise: true);
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
+            int found = 0;
+            foreach (var p in positions) found += physics.OverlapSphere(p, 4f, mask).Length;
+            overlap = Math.Min(overlap, System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            bytes = GC.GetTotalAllocatedBytes(precise: true) - before;
+            start = System.Diagnostics.Stopwatch.GetTimestamp();
+            foreach (var p in positions) physics.Raycast(p, Vector3.UnitZ, 4f, mask);
+            ray = Math.Min(ray, System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            if (found == 0) throw new InvalidOperationException("no enemy found the player: the scan measured nothing");
+        }
+        engine.Objects.DestroyImmediate(player);
+        return (overlap, ray, bytes);
+    }
+
     public void Dispose() => engine.Dispose();
 
     /// <summary>Runs at the target like an enemy: a force per unit of mass, then a speed cap.</summary>

@@ -44,6 +44,7 @@ internal static class PhysicsBench
         Console.WriteLine();
 
         var results = new List<(string Mode, Figures Engine, Figures Bare)>();
+        (double OverlapMs, double RayMs, long Bytes) scans = default;
         foreach (var (label, threading, multi) in new[]
                  {
                      ("single-threaded", PhysicsThreading.SingleThreaded, false),
@@ -53,6 +54,7 @@ internal static class PhysicsBench
             using var engine = new EngineCrowd(threading);
             using var bare = new BareCrowd(multi);
             var (e, b) = SideBySide(engine, bare, warmup, blocks, blockSteps);
+            if (!multi) scans = engine.MeasureScans(5);
             results.Add((label, e, b));
             Console.WriteLine($"{label,-16} engine {e.MedianMs,6:F2} ms/step  bare {b.MedianMs,6:F2} ms/step  ratio {e.MedianMs / b.MedianMs:F2}x   " +
                               $"allocated engine {e.BytesPerStep,4:F0} B/step  bare {b.BytesPerStep,4:F0} B/step   " +
@@ -64,6 +66,9 @@ internal static class PhysicsBench
             var f = Measure(regular, warmup, blocks * blockSteps);
             Console.WriteLine($"{"(reference)",-16} bare world, multithreaded in the regular solve mode (not repeatable): {f.MedianMs:F2} ms/step");
         }
+
+        Console.WriteLine($"{"(scans)",-16} every enemy looks for the character once: {CrowdSetup.Bodies} sphere overlaps on the \"Player\" layer " +
+                          $"{scans.OverlapMs:F2} ms ({scans.Bytes} B), {CrowdSetup.Bodies} rays {scans.RayMs:F2} ms");
 
         Console.WriteLine();
         foreach (var (label, threading) in new[] { ("single-threaded", PhysicsThreading.SingleThreaded), ("multithreaded", PhysicsThreading.MultiThreaded) })

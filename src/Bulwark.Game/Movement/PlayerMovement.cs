@@ -119,5 +119,5 @@ public sealed class PlayerMovement : Component
     }
 
     Transform? MainCamera()
-        => Camera.Main(Engine)?.Transform ?? Engine.Objects.FindWithTag(Camera.MainCameraTag)?.Transform;
+        => Platform.Rendering.Camera.Main(Engine)?.Transform ?? Engine.Objects.FindWithTag(Platform.Rendering.Camera.MainCameraTag)?.Transform;
 }

@@ -73,7 +73,8 @@ public sealed class Canvas : Component
 
     protected internal override void OnCreate()
     {
-        _ = RectTransform;
+        // The root needs a rectangle for its elements to anchor to.
+        if (SceneObject.GetComponent<RectTransform>() == null) SceneObject.AddComponent<RectTransform>();
     }
 
     protected internal override void OnEnable() => CanvasSystem.Of(Engine).Add(this);

@@ -20,6 +20,8 @@ public sealed class CanvasSystem : IEngineModule
     readonly Engine engine;
     readonly List<Canvas> canvases = [];
     readonly List<CanvasItem> items = [];
+    readonly List<TextElement> texts = [];
+    readonly List<TextElement> worldTexts = [];
     Button? pressed;
 
     CanvasSystem(Engine engine) => this.engine = engine;
@@ -46,6 +48,22 @@ public sealed class CanvasSystem : IEngineModule
     }
 
     internal void Remove(Canvas canvas) => canvases.Remove(canvas);
+
+    internal void Add(TextElement text)
+    {
+        if (!texts.Contains(text)) texts.Add(text);
+    }
+
+    internal void Remove(TextElement text) => texts.Remove(text);
+
+    /// <summary>The enabled texts of active objects that stand in the world (under no canvas). The list is the system's own.</summary>
+    public IReadOnlyList<TextElement> WorldTexts()
+    {
+        worldTexts.Clear();
+        foreach (var t in texts)
+            if (t.Canvas == null) worldTexts.Add(t);
+        return worldTexts;
+    }
 
     /// <summary>Places every canvas on the screen and brings each element's rectangle up to date.</summary>
     public void Layout()

@@ -1,4 +1,5 @@
 using Bulwark.Platform.Rendering;
+using Bulwark.Platform.Scenes;
 
 namespace Bulwark.Platform.Canvas;
 
@@ -49,4 +50,11 @@ public sealed class TextElement : Graphic
 
     /// <summary>Distance between the baselines of two lines, as a multiple of the font size. Default 1.1.</summary>
     public float LineSpacing { get; set; } = 1.1f;
+
+    /// <summary>The canvas this text is drawn on, or null for a text standing in the world.</summary>
+    public Canvas? Canvas => SceneObject.GetComponentInParent<Canvas>();
+
+    protected internal override void OnEnable() => CanvasSystem.Of(Engine).Add(this);
+
+    protected internal override void OnDisable() => CanvasSystem.Of(Engine).Remove(this);
 }

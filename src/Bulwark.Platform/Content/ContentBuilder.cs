@@ -39,6 +39,7 @@ internal sealed class ContentBuilder
         // Nothing above touched the engine: template objects live outside every scene until registered here.
         foreach (var root in builder.templates.Values) engine.Templates.Add(root);
         engine.Time.FixedDeltaTime = set.Project.FixedStep;
+        engine.Physics.Apply(PhysicsSettingsOf(set.Project, engine.Physics));
         var list = new SceneList();
         foreach (var scene in set.SceneModels) list.Add(scene.Name, e => builder.LoadScene(scene, e));
         engine.Scenes.List = list;
@@ -190,5 +191,19 @@ internal sealed class ContentBuilder
             roots.Clear();
             return (roots, e);
         }
+    }
+
+    /// <summary>The physics rules of the project file: its layer names and the layer pairs that never collide.</summary>
+    static Physics.PhysicsSettings PhysicsSettingsOf(ProjectSettings project, Physics.PhysicsWorld current)
+    {
+        var settings = new Physics.PhysicsSettings
+        {
+            Gravity = current.Gravity,
+            Threading = current.Threading,
+            Substeps = current.Substeps,
+        };
+        foreach (var (name, number) in project.Layers) settings.Layers.SetName(number, name);
+        settings.IgnoredLayerPairs.AddRange(project.IgnoredLayerPairs);
+        return settings;
     }
 }

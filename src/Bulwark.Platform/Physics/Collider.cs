@@ -11,7 +11,7 @@ namespace Bulwark.Platform.Physics;
 /// </summary>
 /// <remarks>
 /// A collider takes part while it is enabled and its object is active. Changes of its size, centre, trigger flag and
-/// of its object's layer take effect at the next physics step. Removing or disabling a collider ends its contacts and
+/// of its object's layer take effect at the next physics step (queries see a layer change at once). Removing or disabling a collider ends its contacts and
 /// trigger overlaps silently: no contact end is reported for them, on either side.
 /// </remarks>
 public abstract class Collider : Component
@@ -28,6 +28,7 @@ public abstract class Collider : Component
     internal RigidBodyShape? primitive;
     internal RigidBodyShape? shape;
     internal int staticIndex = -1;
+    internal int layerSlot = -1;
     internal int layer;
     internal bool trigger;
     internal bool geometryDirty;
@@ -68,7 +69,7 @@ public abstract class Collider : Component
     internal abstract bool ResizePrimitive(RigidBodyShape shape, Vector3 worldScale);
 
     /// <summary>Marks the size as changed, to be applied at the next step.</summary>
-    protected void GeometryChanged()
+    private protected void GeometryChanged()
     {
         if (physicsState == PhysicsState.Live) world?.ColliderGeometryChanged(this);
     }
@@ -99,6 +100,7 @@ public abstract class Collider : Component
         staticHandle = null;
         primitive = shape = null;
         staticIndex = -1;
+        layerSlot = -1;
         geometryDirty = filterDirty = false;
         touching = new(8);
         ignored = null;

@@ -14,11 +14,19 @@ public sealed partial class PhysicsWorld
     readonly List<Collider> staticColliders = [];
     readonly List<RigidBody> pendingBodies = [];
     readonly List<Collider> pendingColliders = [];
-    readonly List<Collider> scratchColliders = [];
+    readonly List<Collider>[] byLayer = CreateLayerLists();
+
+    static List<Collider>[] CreateLayerLists()
+    {
+        var lists = new List<Collider>[Layers.Count];
+        for (int i = 0; i < lists.Length; i++) lists[i] = [];
+        return lists;
+    }
 
     /// <summary>A body was enabled: it joins the world at the next step or query.</summary>
     internal void Register(RigidBody b)
     {
+        if (disposed) return;
         b.world = this;
         if (b.physicsState != PhysicsState.None) return;
         b.physicsState = PhysicsState.Pending;
@@ -32,6 +40,7 @@ public sealed partial class PhysicsWorld
     /// <summary>A collider was enabled: it joins the world at the next step or query.</summary>
     internal void Register(Collider c)
     {
+        if (disposed) return;
         c.world = this;
         if (c.physicsState != PhysicsState.None) return;
         MakePending(c);
@@ -166,13 +175,49 @@ public sealed partial class PhysicsWorld
         return null;
     }
 
+    /// <summary>An object in the scene changed layer: queries see it at once, contacts at the next step.</summary>
+    internal void ObjectLayerChanged(SceneObject obj)
+    {
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider { physicsState: PhysicsState.Live } c && c.layer != obj.Layer) SetLayer(c, obj.Layer);
+    }
+
+    void SetLayer(Collider c, int layer)
+    {
+        RemoveFromLayer(c);
+        c.layer = layer;
+        AddToLayer(c);
+        MarkFilterDirty(c);
+        Wake(c);
+    }
+
+    void AddToLayer(Collider c)
+    {
+        var list = byLayer[c.layer];
+        c.layerSlot = list.Count;
+        list.Add(c);
+    }
+
+    void RemoveFromLayer(Collider c)
+    {
+        var list = byLayer[c.layer];
+        var last = list[^1];
+        list[c.layerSlot] = last;
+        last.layerSlot = c.layerSlot;
+        list.RemoveAt(list.Count - 1);
+        c.layerSlot = -1;
+    }
+
     void Attach(Collider c)
     {
         var b = NearestBody(c, liveOnly: true);
         c.layer = c.SceneObject.Layer;
         c.trigger = c.IsTrigger;
         c.geometryDirty = false;
-        c.Transform.ChangedSinceSync = false;
+        // The pose is read here for a static collider or a child's offset; a body's own object keeps its flag, so
+        // that a move made by game code still reaches the body.
+        if (b == null || c.SceneObject != b.SceneObject) c.Transform.ChangedSinceSync = false;
         c.scale = Abs(c.Transform.LossyScale);
         var primitive = c.CreatePrimitive(c.scale);
         c.primitive = primitive;
@@ -206,6 +251,7 @@ public sealed partial class PhysicsWorld
             staticColliders.Add(c);
         }
         c.physicsState = PhysicsState.Live;
+        AddToLayer(c);
         ColliderCount++;
         if (c.trigger) triggerCount++;
     }
@@ -240,6 +286,7 @@ public sealed partial class PhysicsWorld
 
     void ColliderLeft(Collider c)
     {
+        RemoveFromLayer(c);
         ColliderCount--;
         if (c.trigger) triggerCount--;
     }

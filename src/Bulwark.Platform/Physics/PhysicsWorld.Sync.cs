@@ -40,7 +40,9 @@ public sealed partial class PhysicsWorld
             jb.SetMassInertia(b.Mass);
             jb.SetActivationState(true);
         }
-        if (!motionChangedBodies.Contains(b)) motionChangedBodies.Add(b);
+        if (b.motionChanged) return;
+        b.motionChanged = true;
+        motionChangedBodies.Add(b);
     }
 
     /// <summary>
@@ -51,6 +53,7 @@ public sealed partial class PhysicsWorld
     {
         foreach (var b in motionChangedBodies)
         {
+            b.motionChanged = false;
             if (b.physicsState != PhysicsState.Live) continue;
             foreach (var c in b.colliders)
                 for (int i = c.touching.Count - 1; i >= 0; i--)
@@ -181,10 +184,10 @@ public sealed partial class PhysicsWorld
     void SyncFilterState(Collider c)
     {
         var layer = c.SceneObject.Layer;
+        if (layer != c.layer) SetLayer(c, layer);
         var isTrigger = c.IsTrigger;
-        if (layer == c.layer && isTrigger == c.trigger) return;
-        if (isTrigger != c.trigger) triggerCount += isTrigger ? 1 : -1;
-        c.layer = layer;
+        if (isTrigger == c.trigger) return;
+        triggerCount += isTrigger ? 1 : -1;
         c.trigger = isTrigger;
         MarkFilterDirty(c);
         Wake(c);

@@ -21,6 +21,10 @@ namespace Bulwark.Platform.Physics;
 /// ignored, a body made kinematic), then contact begins, then contact ends, then trigger entries are reported, each
 /// group in a stable order.</item>
 /// </list>
+/// <para>A hook goes to the enabled components of the collider's own object and, when the collider sits on a child of
+/// its body, to those of the body's object too; each side is told about the other collider. A pair is reported once
+/// per collider pair: a body with two colliders touching the same wall begins two contacts. A pair that loses one of
+/// its colliders (removed, disabled, its object deactivated) is forgotten without a report on either side.</para>
 /// <para>Stepping repeats exactly from run to run: Jitter2 solves in its deterministic mode, which gives the same poses
 /// on one thread and on several, and the engine reports events sorted by creation order.</para>
 /// <para>Everything here runs on the engine's main thread; queries see the poses of the last step.</para>
@@ -104,6 +108,8 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
         Threading = settings.Threading;
         Substeps = settings.Substeps;
         allFiltersDirty = true;
+        // Pairs that the new rules let touch again must be tested even where bodies sleep.
+        WakeAll();
     }
 
     /// <summary>
@@ -166,6 +172,25 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
 
     void IEngineModule.PhysicsStep(float step) => Step(step);
 
+    /// <summary>The old scene's colliders have left: drop what still refers to them.</summary>
+    void IEngineModule.SceneTornDown()
+    {
+        trackedTriggers.RemoveAll(static p => !p.Valid);
+        queuedEnds.RemoveAll(static e => !Holds(e.A, e.ShapeA) || !Holds(e.B, e.ShapeB));
+        pendingBodies.RemoveAll(static b =>
+        {
+            if (b.physicsState == PhysicsState.Pending) return false;
+            b.inPendingList = false;
+            return true;
+        });
+        pendingColliders.RemoveAll(static c =>
+        {
+            if (c.physicsState == PhysicsState.Pending) return false;
+            c.inPendingList = false;
+            return true;
+        });
+    }
+
     /// <summary>Runs one physics step of <paramref name="step"/> seconds (the frame loop calls this; tests may too).</summary>
     internal void Step(float step)
     {
@@ -223,11 +248,36 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
         b.handle!.Damping = (DampingFactor(b.Drag, step), DampingFactor(b.AngularDrag, step));
     }
 
+    /// <summary>Frees the simulation; bodies and colliders still in the scene are simply forgotten.</summary>
     public void Dispose()
     {
         if (disposed) return;
         disposed = true;
+        foreach (var b in liveBodies)
+        {
+            foreach (var c in b.colliders) Forget(c);
+            b.colliders.Clear();
+            b.handle = null;
+            b.physicsState = PhysicsState.None;
+            b.liveIndex = -1;
+        }
+        foreach (var c in staticColliders) Forget(c);
+        liveBodies.Clear();
+        staticColliders.Clear();
+        pendingBodies.Clear();
+        pendingColliders.Clear();
+        foreach (var list in byLayer) list.Clear();
         world?.Dispose();
         world = null;
+
+        static void Forget(Collider c)
+        {
+            c.touching.Clear();
+            c.body = null;
+            c.staticHandle = null;
+            c.shape = c.primitive = null;
+            c.staticIndex = c.layerSlot = -1;
+            c.physicsState = PhysicsState.None;
+        }
     }
 }

@@ -72,6 +72,7 @@ public sealed class RigidBody : Component
     internal Vector3 impulseSum;
     internal Vector3 velocityChangeSum;
     internal bool forcesPending;
+    internal bool motionChanged;
 
     /// <summary>Mass in kilograms, greater than 0. Default 1. The shapes only spread it (inertia).</summary>
     public float Mass
@@ -251,6 +252,7 @@ public sealed class RigidBody : Component
         handle = null;
         colliders = [];
         liveIndex = -1;
+        motionChanged = false;
         ClearForces();
         var original = (RigidBody)source;
         velocity = original.Velocity;

@@ -45,13 +45,13 @@ public static class CharacterRig
     public const string Hips = "Hips";
     public const string Torso = "Torso";
     public const string Head = "Head";
-    public const string LeftArm = "LeftArm";
-    public const string RightArm = "RightArm";
-    public const string LeftLeg = "LeftLeg";
-    public const string RightLeg = "RightLeg";
+    public const string LeftArm = "ArmL";
+    public const string RightArm = "ArmR";
+    public const string LeftLeg = "LegL";
+    public const string RightLeg = "LegR";
 
     /// <summary>Height of the hip joints above the root, in world units at scale 1.</summary>
-    public const float HipHeight = 0.8f;
+    public const float HipHeight = 0.72f;
 
     /// <summary>Height of the top of the head above the root.</summary>
     public const float Height = 1.85f;
@@ -62,31 +62,42 @@ public static class CharacterRig
     /// </summary>
     public static SkinnedMeshRenderer Build(Engine engine, SceneObject root, RigMeshes meshes, Material material)
     {
-        SceneObject Bone(string name, Transform parent, Vector3 at)
-        {
-            var o = root.IsTemplate ? engine.Objects.CreateTemplate(name, parent) : engine.Objects.Create(name, parent);
-            o.Transform.LocalPosition = at;
-            return o;
-        }
-
-        var hips = Bone(Hips, root.Transform, new Vector3(0f, HipHeight, 0f));
-        var torso = Bone(Torso, hips.Transform, Vector3.Zero);
-        var head = Bone(Head, torso.Transform, new Vector3(0f, 0.7f, 0f));
-        var leftArm = Bone(LeftArm, torso.Transform, new Vector3(-0.32f, 0.6f, 0f));
-        var rightArm = Bone(RightArm, torso.Transform, new Vector3(0.32f, 0.6f, 0f));
-        var leftLeg = Bone(LeftLeg, hips.Transform, new Vector3(-0.13f, 0.02f, 0f));
-        var rightLeg = Bone(RightLeg, hips.Transform, new Vector3(0.13f, 0.02f, 0f));
-
         var smr = root.AddComponent<SkinnedMeshRenderer>();
         smr.SharedMaterial = material;
         smr.CastsBlobShadow = true;
-        smr.BlobShadowRadius = 0.45f;
-        smr.AddPart(new RigPart(torso.Transform, meshes.Torso, new Vector3(0f, 0.33f, 0f), new Vector3(0.5f, 0.75f, 0.34f)));
-        smr.AddPart(new RigPart(head.Transform, meshes.Head, new Vector3(0f, 0.2f, 0f), new Vector3(0.4f)));
-        foreach (var arm in new[] { leftArm, rightArm })
-            smr.AddPart(new RigPart(arm.Transform, meshes.Limb, new Vector3(0f, -0.26f, 0f), new Vector3(0.14f, 0.56f, 0.14f)));
-        foreach (var leg in new[] { leftLeg, rightLeg })
-            smr.AddPart(new RigPart(leg.Transform, meshes.Limb, new Vector3(0f, -0.4f, 0f), new Vector3(0.19f, 0.82f, 0.19f)));
+        smr.BlobShadowRadius = 0.5f;
+        AddParts(engine, root, smr, meshes);
         return smr;
+    }
+
+    /// <summary>
+    /// Adds the standard parts to <paramref name="smr"/>, one at each bone under <paramref name="root"/>; bones that are
+    /// missing are made at their usual places first.
+    /// </summary>
+    public static void AddParts(Engine engine, SceneObject root, SkinnedMeshRenderer smr, RigMeshes meshes)
+    {
+        Transform Bone(string name, Transform parent, Vector3 at)
+        {
+            var existing = parent.Find(name);
+            if (existing != null) return existing;
+            var o = root.IsTemplate ? engine.Objects.CreateTemplate(name, parent) : engine.Objects.Create(name, parent);
+            o.Transform.LocalPosition = at;
+            return o.Transform;
+        }
+
+        var hips = Bone(Hips, root.Transform, new Vector3(0f, HipHeight, 0f));
+        var torso = Bone(Torso, hips, Vector3.Zero);
+        var head = Bone(Head, torso, new Vector3(0f, 0.74f, 0f));
+        var leftArm = Bone(LeftArm, torso, new Vector3(-0.36f, 0.6f, 0f));
+        var rightArm = Bone(RightArm, torso, new Vector3(0.36f, 0.6f, 0f));
+        var leftLeg = Bone(LeftLeg, hips, new Vector3(-0.15f, 0.04f, 0f));
+        var rightLeg = Bone(RightLeg, hips, new Vector3(0.15f, 0.04f, 0f));
+
+        smr.AddPart(new RigPart(torso, meshes.Torso, new Vector3(0f, 0.35f, 0f), new Vector3(0.58f, 0.8f, 0.42f)));
+        smr.AddPart(new RigPart(head, meshes.Head, new Vector3(0f, 0.22f, 0f), new Vector3(0.46f)));
+        foreach (var arm in new[] { leftArm, rightArm })
+            smr.AddPart(new RigPart(arm, meshes.Limb, new Vector3(0f, -0.24f, 0f), new Vector3(0.17f, 0.54f, 0.17f)));
+        foreach (var leg in new[] { leftLeg, rightLeg })
+            smr.AddPart(new RigPart(leg, meshes.Limb, new Vector3(0f, -0.36f, 0f), new Vector3(0.23f, 0.76f, 0.23f)));
     }
 }

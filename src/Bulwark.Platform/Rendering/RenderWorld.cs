@@ -19,6 +19,9 @@ public sealed class RenderWorld : IEngineModule
     /// <summary>The enabled renderers of active objects.</summary>
     public IReadOnlyList<Renderer> Renderers => renderers;
 
+    /// <summary>Primitive meshes and rig parts shared by the renderers that name them.</summary>
+    internal SharedMeshes Meshes { get; } = new();
+
     /// <summary>The enabled cameras of active objects.</summary>
     public IReadOnlyList<Camera> Cameras => cameras;
 

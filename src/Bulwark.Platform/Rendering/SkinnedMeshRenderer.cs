@@ -28,6 +28,19 @@ public sealed class SkinnedMeshRenderer : Renderer
 {
     readonly List<RigPart> parts = [];
 
+    /// <summary>Centre of a sphere around the whole character in its object's space, for leaving it out when unseen. Default (0, 0.95, 0).</summary>
+    public Vector3 BoundsCenter { get; set; } = new(0f, 0.95f, 0f);
+
+    /// <summary>Radius of that sphere in world units at scale 1; it must hold every part in every pose. Default 1.3.</summary>
+    public float BoundsRadius { get; set; } = 1.3f;
+
+    /// <summary>
+    /// The character rig this renderer draws when it has no parts yet (content files name one): its bones are found
+    /// under the renderer's object by their names (see <see cref="CharacterRig"/>) or made there, and the standard
+    /// parts are added when the renderer comes to life. Default none.
+    /// </summary>
+    public RigDetail Rig { get; set; }
+
     /// <summary>The parts, drawn in order.</summary>
     public IReadOnlyList<RigPart> Parts => parts;
 
@@ -40,6 +53,11 @@ public sealed class SkinnedMeshRenderer : Renderer
 
     /// <summary>Removes every part.</summary>
     public void ClearParts() => parts.Clear();
+
+    protected internal override void OnCreate()
+    {
+        if (parts.Count == 0 && Rig != RigDetail.None) CharacterRig.AddParts(Engine, SceneObject, this, RenderWorld.Of(Engine).Meshes.Rig(Rig));
+    }
 
     protected internal override void OnCopied(Component source)
     {

@@ -44,7 +44,9 @@ public sealed class SceneObject
         set
         {
             if (value is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(value), value, "a layer is a number from 0 to 31");
+            if (layer == value) return;
             layer = value;
+            if (inScene) Engine.Physics.ObjectLayerChanged(this);
         }
     }
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Bulwark.Platform.Hosting;
 
 namespace Bulwark.Platform.Scenes;
@@ -420,14 +422,16 @@ public sealed class SceneObjects
     /// </remarks>
     internal void RunTicks<THook>(List<Component> list) where THook : struct, ITickHook
     {
-        int i = 0, n = list.Count;
+        // Components added during the pass append to the list; the span still sees the first n entries.
+        var span = CollectionsMarshal.AsSpan(list);
+        int i = 0, n = span.Length;
         while (i < n)
         {
             try
             {
-                for (; i < n; i++)
+                for (; i < span.Length; i++)
                 {
-                    var c = list[i];
+                    var c = span[i];
                     if (c.ticking) THook.Call(c);
                 }
             }
@@ -450,6 +454,7 @@ public sealed class SceneObjects
     {
         public static string Name => "Tick";
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public static void Call(Component c) => c.Tick();
     }
 
@@ -457,6 +462,7 @@ public sealed class SceneObjects
     {
         public static string Name => "LateTick";
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public static void Call(Component c) => c.LateTick();
     }
 
@@ -464,6 +470,7 @@ public sealed class SceneObjects
     {
         public static string Name => "PhysicsTick";
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public static void Call(Component c) => c.PhysicsTick();
     }
 

@@ -36,6 +36,9 @@ public class ShippedContentTests
         foreach (var tag in new[] { "Player", "Enemy", "Buffer", "Obstacle", "AllyObstacle", "Water", "Ground", SceneObject.Untagged })
             Assert.True(content.Content.Project.HasTag(tag), tag);
         foreach (var layer in new[] { "Player", "Ground", "Water", "Block" })
-            Assert.NotNull(content.Content.Project.LayerNumber(layer));
+            Assert.Equal(content.Content.Project.LayerNumber(layer), engine.Physics.Layers.NumberOf(layer));
+        // The project's rules reach the physics: layers 10 and 12 never collide.
+        Assert.True(engine.Physics.GetIgnoreLayerCollision(10, 12));
+        Assert.False(engine.Physics.GetIgnoreLayerCollision(8, 9));
     }
 }

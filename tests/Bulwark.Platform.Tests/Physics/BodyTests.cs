@@ -171,6 +171,48 @@ public class BodyTests
     }
 
     [Fact]
+    public void ColliderAddedBeforeItsBody_JoinsIt_AndBecomesStaticWhenTheBodyGoes()
+    {
+        using var s = new PhysicsScene();
+        var obj = s.Engine.Objects.Create("late body");
+        obj.Transform.Position = new Vector3(0, 5, 0);
+        var box = obj.AddComponent<BoxCollider>();
+        s.Step(5);
+        Assert.Null(box.AttachedBody);
+        Assert.Equal(5f, obj.Transform.Position.Y);
+
+        var body = obj.AddComponent<RigidBody>();
+        s.Step(10);
+        Assert.Same(body, box.AttachedBody);
+        Assert.True(obj.Transform.Position.Y < 4.9f, "the body did not fall");
+
+        s.Engine.Objects.Destroy(body);
+        s.Step();
+        var y = obj.Transform.Position.Y;
+        s.Step(10);
+        Assert.Null(box.AttachedBody);
+        Assert.Equal(y, obj.Transform.Position.Y);
+        Assert.Equal(0, s.Physics.BodyCount);
+        Assert.Equal(1, s.Physics.ColliderCount);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void FastBody_IsStoppedByAThinWall_OnlyWithContinuousCollision(bool continuous)
+    {
+        using var s = new PhysicsScene();
+        s.Box("wall", new Vector3(1.5f, 0, 0), new Vector3(0.05f, 4, 4));
+        var bullet = s.Ball("bullet", Vector3.Zero, radius: 0.1f, gravity: false);
+        bullet.ContinuousCollision = continuous;
+        bullet.Velocity = new Vector3(150, 0, 0);
+
+        s.Step(3);
+
+        Assert.Equal(continuous, bullet.Transform.Position.X < 1.5f);
+    }
+
+    [Fact]
     public void BadValues_AreRefusedWithAClearError()
     {
         var body = new RigidBody();

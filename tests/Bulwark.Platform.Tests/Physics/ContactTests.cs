@@ -108,6 +108,42 @@ public class ContactTests
     }
 
     [Fact]
+    public void SceneReload_ReplacesTheBodies_AndTheNewOnesReportTheirOwnContacts()
+    {
+        using var w = new TestWorld();
+        var loads = 0;
+        var logs = new List<ContactLog>();
+        w.Scene("level", e =>
+        {
+            loads++;
+            var ground = e.Objects.Create("ground");
+            ground.Transform.Position = new Vector3(0, -0.5f, 0);
+            ground.AddComponent<BoxCollider>().Size = new Vector3(20, 1, 20);
+            logs.Add(ground.AddComponent<ContactLog>());
+            for (int i = 0; i < 3; i++)
+            {
+                var enemy = e.Objects.Create($"enemy{i}");
+                enemy.Transform.Position = new Vector3(i * 2, 1, 0);
+                enemy.AddComponent<RigidBody>().Constraints = RigidBodyConstraints.FreezeRotation;
+                enemy.AddComponent<CapsuleCollider>();
+            }
+        });
+        w.Start();
+        w.Host.Step(30);
+        Assert.Equal(3, logs[0].begins.Count);
+
+        w.Engine.Scenes.Reload();
+        w.Host.Step(30);
+
+        Assert.Equal(2, loads);
+        Assert.Equal(3, w.Engine.Physics.BodyCount);
+        Assert.Equal(4, w.Engine.Physics.ColliderCount);
+        Assert.Equal(3, logs[1].begins.Count);
+        Assert.All(logs[1].begins, b => Assert.True(b.Other.IsAlive));
+        Assert.Empty(logs[0].ends);
+    }
+
+    [Fact]
     public void ColliderOnAChild_JoinsTheParentsBody_AndItsContactsReachBothObjects()
     {
         using var s = new PhysicsScene();
@@ -149,6 +185,12 @@ public class ContactTests
         Assert.Equal(10.02f, ball.Transform.Position.X, 4);
         Assert.Equal(5f, ball.Transform.Position.Y, 5);
         Assert.Equal(new Vector3(1, 0, 0), ball.Velocity);
+
+        // A collider joining the body in the same frame as a move does not swallow the move.
+        ball.Transform.Position = new Vector3(-10, 0, 0);
+        ball.SceneObject.AddComponent<BoxCollider>().Center = new Vector3(0, 1, 0);
+        s.Step();
+        Assert.Equal(-9.98f, ball.Transform.Position.X, 4);
     }
 
     [Fact]

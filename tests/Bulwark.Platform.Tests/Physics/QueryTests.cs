@@ -5,10 +5,25 @@ namespace Bulwark.Platform.Tests.Physics;
 
 public class QueryTests
 {
-    [Fact]
-    public void RayOnTheBlockMask_HitsTheWall_AndPassesOtherLayersAndTriggers()
+    /// <summary>
+    /// Far-away colliders on every layer the tests query, enough that queries walk the broad phase instead of testing
+    /// the few colliders of their layers one by one: both ways must give the same answers.
+    /// </summary>
+    static void Crowd(PhysicsScene s, bool crowded)
+    {
+        if (!crowded) return;
+        foreach (var layer in new[] { "Default", "Block", "Ground", "Player" })
+            for (int i = 0; i < 40; i++)
+                s.Box($"filler {layer} {i}", new Vector3(100 + i * 2, 0, 100), Vector3.One, layer: s.Layer(layer));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void RayOnTheBlockMask_HitsTheWall_AndPassesOtherLayersAndTriggers(bool crowded)
     {
         using var s = new PhysicsScene();
+        Crowd(s, crowded);
         var block = s.Layer("Block");
         var crate = s.Box("crate", new Vector3(2, 0, 0), Vector3.One, layer: s.Layer("Ground"));
         var gate = s.Box("gate", new Vector3(3, 0, 0), Vector3.One, layer: block, trigger: true);
@@ -29,10 +44,13 @@ public class QueryTests
         Assert.False(s.Physics.Raycast(Vector3.Zero, -Vector3.UnitX, 10f, blockMask));
     }
 
-    [Fact]
-    public void RayStartingInsideACapsule_SkipsIt_AndFindsWhatLiesBeyond()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void RayStartingInsideACapsule_SkipsIt_AndFindsWhatLiesBeyond(bool crowded)
     {
         using var s = new PhysicsScene();
+        Crowd(s, crowded);
         s.Ground(layer: s.Layer("Ground"));
         var body = s.Capsule("runner", new Vector3(0, 1, 0), layer: s.Layer("Ground"));
         s.Step();
@@ -43,10 +61,13 @@ public class QueryTests
         Assert.Equal(0f, hit.Point.Y, 2);
     }
 
-    [Fact]
-    public void SphereOverlapOnThePlayerMask_FindsOnlyThatLayer_InCreationOrder()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SphereOverlapOnThePlayerMask_FindsOnlyThatLayer_InCreationOrder(bool crowded)
     {
         using var s = new PhysicsScene();
+        Crowd(s, crowded);
         var player = s.Layer("Player");
         s.Ground(layer: s.Layer("Ground"));
         var second = s.Capsule("second", new Vector3(1, 1, 0), layer: player);
@@ -61,15 +82,22 @@ public class QueryTests
         Assert.Equal(["second", "first"], found.Select(c => c.Name));
         Assert.Equal(3, s.Physics.OverlapSphere(new Vector3(0, 1, 0), 3f, s.Physics.Layers.Mask("Player"), includeTriggers: true).Length);
         Assert.Empty(s.Physics.OverlapSphere(new Vector3(0, 1, 0), 3f, 0));
-        Assert.Contains(enemy.GetComponent<CapsuleCollider>()!, s.Physics.OverlapSphere(new Vector3(0, 1, 0), 3f));
+        Assert.Equal(["ground", "second", "enemy", "first"], s.Physics.OverlapSphere(new Vector3(0, 1, 0), 3f).Select(c => c.Name));
+
+        // A layer change shows in queries at once.
+        enemy.SceneObject.Layer = player;
+        Assert.Equal(["second", "enemy", "first"], s.Physics.OverlapSphere(new Vector3(0, 1, 0), 3f, s.Physics.Layers.Mask("Player")).Select(c => c.Name));
         _ = second;
         _ = first;
     }
 
-    [Fact]
-    public void SphereOverlap_TestsTheShapesNotTheirBounds()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void SphereOverlap_TestsTheShapesNotTheirBounds(bool crowded)
     {
         using var s = new PhysicsScene();
+        Crowd(s, crowded);
         var ball = s.Ball("ball", Vector3.Zero, radius: 1f, gravity: false);
         s.Step();
 

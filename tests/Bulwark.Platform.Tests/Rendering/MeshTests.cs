@@ -81,4 +81,36 @@ public class MeshTests
         Assert.True(after.Z > before.Z + 0.5f, "bending the torso forward carries the head forward");
         Assert.Equal(5f, after.X, 3);
     }
+
+    [Fact]
+    public void NamedPrimitivesAndRigs_AreMadeWhenTheRendererComesToLife_AndShared()
+    {
+        using var w = new TestWorld();
+        w.Scene("A", _ => { });
+        w.Start();
+        var objects = w.Engine.Objects;
+        var template = objects.CreateTemplate("Crate");
+        var crate = template.AddComponent<MeshRenderer>();
+        crate.Primitive = PrimitiveShape.Box;
+        crate.PrimitiveSize = new Vector3(2f, 1f, 1f);
+        var a = objects.Instantiate(template).GetComponent<MeshRenderer>()!;
+        var b = objects.Instantiate(template).GetComponent<MeshRenderer>()!;
+        Assert.NotNull(a.Mesh);
+        Assert.Same(a.Mesh, b.Mesh);
+        Assert.Null(crate.Mesh);
+
+        // A rig whose bones a file already laid out keeps them; the missing ones are made.
+        var enemy = objects.CreateTemplate("Enemy");
+        var hips = objects.CreateTemplate(CharacterRig.Hips, enemy.Transform);
+        hips.Transform.LocalPosition = new Vector3(0f, 0.9f, 0f);
+        enemy.AddComponent<SkinnedMeshRenderer>().Rig = RigDetail.Low;
+        var copy = objects.Instantiate(enemy);
+        var smr = copy.GetComponent<SkinnedMeshRenderer>()!;
+        Assert.Equal(6, smr.Parts.Count);
+        Assert.Single(copy.Transform.Children);
+        Assert.Equal(0.9f, copy.Transform.Find(CharacterRig.Hips)!.LocalPosition.Y);
+        Assert.NotNull(copy.Transform.Find($"{CharacterRig.Hips}/{CharacterRig.Torso}/{CharacterRig.LeftArm}"));
+        Assert.All(smr.Parts, p => Assert.True(p.Bone.IsChildOf(copy.Transform)));
+        Assert.Same(smr.Parts[2].Mesh, objects.Instantiate(enemy).GetComponent<SkinnedMeshRenderer>()!.Parts[2].Mesh);
+    }
 }

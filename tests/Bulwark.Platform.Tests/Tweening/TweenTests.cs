@@ -87,9 +87,12 @@ public class TweenTests
         obj.Transform.LocalPosition = new Vector3(1f, 2f, 3f);
         var startRotation = Rotations.Euler(115f, 180f, 90f);
         obj.Transform.LocalRotation = startRotation;
-        var rect = obj.AddComponent<RectTransform>();
+        // Canvas values live on a canvas element of their own: its rectangle drives its transform.
+        var ui = e.Objects.Create("UI");
+        var rect = ui.AddComponent<RectTransform>();
         rect.AnchoredPosition = new Vector2(-50f, 40f);
-        var group = obj.AddComponent<CanvasGroup>();
+        var group = ui.AddComponent<CanvasGroup>();
+        var target = kind is Kind.Anchored or Kind.Alpha ? ui : obj;
 
         switch (kind)
         {
@@ -102,9 +105,9 @@ public class TweenTests
             case Kind.Rotate: e.Tweens.RotateAround(obj, Vector3.UnitY, 115f, 0.5f).SetEase(Ease.InOutQuad); break;
         }
         w.Host.Step(Frames(0.25f));
-        Assert.True(e.Tweens.IsTweening(obj), "half-way the tween still runs");
+        Assert.True(e.Tweens.IsTweening(target), "half-way the tween still runs");
         w.Host.Step(Frames(0.25f));
-        Assert.False(e.Tweens.IsTweening(obj));
+        Assert.False(e.Tweens.IsTweening(target));
 
         var t = obj.Transform;
         Assert.Equal(kind == Kind.Scale ? new Vector3(2f, 3f, 4f) : Vector3.One, t.LocalScale);

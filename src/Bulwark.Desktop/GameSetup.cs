@@ -1,0 +1,96 @@
+using Bulwark.Game;
+using Bulwark.Platform.Canvas;
+using Bulwark.Platform.Content;
+using Bulwark.Platform.Devices;
+using Bulwark.Platform.Hosting;
+using Bulwark.Platform.Rendering;
+using Bulwark.Platform.Storage;
+
+namespace Bulwark.Desktop;
+
+/// <summary>Makes the game's engine for a run of the program, windowed or headless.</summary>
+internal static class GameSetup
+{
+    /// <summary>
+    /// The replay the options name, read before anything starts; null when none is named. A replay that cannot be
+    /// read is refused with its file, line and reason.
+    /// </summary>
+    public static Replay? LoadReplay(ProgramOptions options, TextWriter errors, out bool failed)
+    {
+        failed = false;
+        if (options.Replay == null) return null;
+        try
+        {
+            return Replay.Load(options.Replay);
+        }
+        catch (ReplayFormatException e)
+        {
+            errors.WriteLine($"bulwark: the replay cannot be played: {e.Message}");
+            failed = true;
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The engine with the game's content, its data folder, and the screen of the given size (the replay's, when a
+    /// replay drives a headless run). A replay's seed and level apply unless the command line gives the level.
+    /// </summary>
+    /// <exception cref="ContentException">A content file is bad.</exception>
+    public static Engine CreateEngine(ProgramOptions options, Replay? replay = null)
+    {
+        var dataDir = options.DataDir is { } dir ? Path.GetFullPath(dir) : DataFolder.Resolve();
+        var engine = GameScenes.CreateEngine(new EngineOptions { DataDirectory = dataDir, LogToStandardError = true, Seed = replay?.Seed });
+        if (replay != null && options.Headless) engine.Screen.SetSize(replay.ScreenWidth, replay.ScreenHeight);
+        else engine.Screen.SetSize(options.Width, options.Height);
+        if ((options.Level ?? replay?.Level) is { } level) engine.Preferences.Override("level", level);
+        // The facilities the backend reads are made now, before any scene.
+        RenderWorld.Of(engine);
+        CanvasSystem.Of(engine);
+        AudioOutput.Of(engine);
+        ScreenCapture.Of(engine);
+        return engine;
+    }
+
+    /// <summary>The engine, or null with the reason written to <paramref name="errors"/> when the content is bad.</summary>
+    public static Engine? TryCreateEngine(ProgramOptions options, Replay? replay, TextWriter errors)
+    {
+        try
+        {
+            return CreateEngine(options, replay);
+        }
+        catch (ContentException e)
+        {
+            errors.WriteLine($"bulwark: the game's content is bad:{Environment.NewLine}{e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>The build index of the scene to open first, or an error naming the scenes there are.</summary>
+    public static int FirstScene(Engine engine, ProgramOptions options, out string? error)
+    {
+        error = null;
+        if (engine.Scenes.Count == 0)
+        {
+            error = "the scene list is empty";
+            return -1;
+        }
+        if (options.Scene == null) return 0;
+        int index = engine.Scenes.List.IndexOf(options.Scene);
+        if (index < 0) error = $"there is no scene named '{options.Scene}' (the scenes are: {string.Join(", ", engine.Scenes.List.Names)})";
+        return index;
+    }
+
+    /// <summary>Writes the input recorded during the run to the <c>--record</c> file.</summary>
+    public static void SaveRecording(ProgramOptions options, ReplayRecorder? recorder, Engine engine, float frameTime, Replay? replay, TextWriter errors)
+    {
+        if (options.Record == null || recorder == null) return;
+        try
+        {
+            recorder.ToReplay(frameTime, engine.Screen.Width, engine.Screen.Height, engine.Options.Seed, options.Level ?? replay?.Level).Save(options.Record);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine($"bulwark: could not write the recording {options.Record}: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,69 @@
+using System.Diagnostics;
+using Bulwark.Game.Flow;
+using Bulwark.Platform.Hosting;
+
+namespace Bulwark.Desktop;
+
+/// <summary>
+/// A run without a window: the engine stepped through the headless host at a fixed frame time (1/60 s, or the
+/// replay's), nothing drawn. It stops after <c>--frames</c>; with <c>--replay</c>, when the replay ends; with neither,
+/// one second after the level is won or failed. It prints the result line.
+/// </summary>
+internal static class HeadlessRun
+{
+    const int FramesAfterEnd = 60;
+
+    public static int Run(ProgramOptions options, TextWriter output, TextWriter errors)
+    {
+        var replay = GameSetup.LoadReplay(options, errors, out bool badReplay);
+        if (badReplay) return 2;
+        using var engine = GameSetup.TryCreateEngine(options, replay, errors);
+        if (engine == null) return 2;
+        int first = GameSetup.FirstScene(engine, options, out var error);
+        if (error != null)
+        {
+            errors.WriteLine($"bulwark: {error}");
+            return 2;
+        }
+        using var host = new HeadlessHost(engine, replay?.FrameTime ?? 1f / 60f);
+        var input = replay?.CreateInput();
+        host.Input = input;
+        var recorder = options.Record != null ? new ReplayRecorder() : null;
+        host.Start(first);
+        var stats = options.Bench ? new FrameStats() : null;
+        var clock = new Stopwatch();
+
+        void Step()
+        {
+            clock.Restart();
+            host.Step();
+            stats?.Add(clock.Elapsed.TotalMilliseconds);
+            recorder?.Capture(engine.Input);
+        }
+
+        if (options.Frames is { } frames)
+        {
+            for (int i = 0; i < frames && !(input?.Finished ?? false); i++) Step();
+        }
+        else if (input != null)
+        {
+            while (!input.Finished) Step();
+        }
+        else
+        {
+            Step();
+            if (GameStatus.Describe(engine).State == "NONE")
+            {
+                errors.WriteLine($"bulwark: scene '{engine.Scenes.Active.Name}' has no game manager, so no win or fail ends this run: give --frames N");
+                return 2;
+            }
+            while (!ResultLine.LevelEnded(engine)) Step();
+            for (int i = 0; i < FramesAfterEnd; i++) Step();
+        }
+        engine.Quit();
+        GameSetup.SaveRecording(options, recorder, engine, host.FrameTime, replay, errors);
+        if (stats != null) output.WriteLine(stats.Format("bench engine (headless)"));
+        output.WriteLine(ResultLine.Format(engine, host.Frames));
+        return 0;
+    }
+}

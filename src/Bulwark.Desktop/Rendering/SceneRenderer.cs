@@ -1,0 +1,327 @@
+using System.Numerics;
+using Bulwark.Platform.Hosting;
+using Bulwark.Platform.Rendering;
+using Raylib_cs;
+using GameColor = Bulwark.Platform.Rendering.Color;
+using GameMaterial = Bulwark.Platform.Rendering.Material;
+using GameMesh = Bulwark.Platform.Rendering.Mesh;
+using RayMaterial = Raylib_cs.Material;
+
+namespace Bulwark.Desktop.Rendering;
+
+/// <summary>
+/// Draws the 3D scene through the main camera: the sky gradient, then the solid renderers lit by the directional light
+/// and the ambient colour and fogged with distance, then the blob shadows, then the translucent renderers (water)
+/// from far to near, then the debug shapes. Renderers that share a mesh and a material are drawn in one instanced call;
+/// the passes run in a fixed order, so another pass (particles) slots in as one more step of <see cref="Draw"/>.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    static readonly GameColor ShadowColor = new(0.08f, 0.1f, 0.16f);
+
+    readonly GpuMeshes meshes = new();
+    readonly Shader scene;
+    readonly Shader shadow;
+    RayMaterial sceneMaterial;
+    RayMaterial shadowMaterial;
+    readonly Raylib_cs.Mesh shadowQuad;
+    readonly int locLightDir, locLightColor, locAmbient, locFogColor, locFogRange, locViewPos, locStyle, locStripeColor, locStripeWidth, locTime;
+    readonly Dictionary<(GameMesh, GameMaterial), DrawBatch> batchByKey = [];
+    readonly List<DrawBatch> solid = [];
+    readonly List<DrawBatch> translucent = [];
+    readonly DrawBatch shadows = new(GameMesh.Plane(1f, 1f), new GameMaterial(ShadowColor, MaterialStyle.Unlit, "Blob Shadow"));
+
+    public SceneRenderer()
+    {
+        scene = Raylib.LoadShaderFromMemory(Shaders.SceneVertex, Shaders.SceneFragment);
+        shadow = Raylib.LoadShaderFromMemory(Shaders.ShadowVertex, Shaders.ShadowFragment);
+        if (!Raylib.IsShaderValid(scene) || !Raylib.IsShaderValid(shadow)) throw new InvalidOperationException("the scene shaders did not compile on this graphics driver");
+        // Instanced drawing reads the instance matrix from the attribute Raylib knows as the model matrix.
+        scene.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(scene, "instanceTransform");
+        shadow.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shadow, "instanceTransform");
+        locLightDir = Raylib.GetShaderLocation(scene, "lightDir");
+        locLightColor = Raylib.GetShaderLocation(scene, "lightColor");
+        locAmbient = Raylib.GetShaderLocation(scene, "ambient");
+        locFogColor = Raylib.GetShaderLocation(scene, "fogColor");
+        locFogRange = Raylib.GetShaderLocation(scene, "fogRange");
+        locViewPos = Raylib.GetShaderLocation(scene, "viewPos");
+        locStyle = Raylib.GetShaderLocation(scene, "style");
+        locStripeColor = Raylib.GetShaderLocation(scene, "stripeColor");
+        locStripeWidth = Raylib.GetShaderLocation(scene, "stripeWidth");
+        locTime = Raylib.GetShaderLocation(scene, "time");
+        sceneMaterial = Raylib.LoadMaterialDefault();
+        sceneMaterial.Shader = scene;
+        shadowMaterial = Raylib.LoadMaterialDefault();
+        shadowMaterial.Shader = shadow;
+        shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(ShadowColor);
+        shadowQuad = GpuMeshes.Upload(shadows.Mesh);
+    }
+
+    /// <summary>The batches drawn in the last frame (solid, then translucent), for the bench's bare loop.</summary>
+    public IEnumerable<DrawBatch> LastBatches => solid.Concat(translucent);
+
+    /// <summary>The blob shadows of the last frame.</summary>
+    public DrawBatch LastShadows => shadows;
+
+    /// <summary>The mesh uploads, shared with the bench's bare loop.</summary>
+    public GpuMeshes Meshes => meshes;
+
+    /// <summary>The scene shader's material, for the bench's bare loop.</summary>
+    public RayMaterial SceneMaterial => sceneMaterial;
+
+    /// <summary>The blob shadows' material, for the bench's bare loop.</summary>
+    public RayMaterial ShadowMaterial => shadowMaterial;
+
+    /// <summary>The view matrix and projection used last frame, in Raylib's form.</summary>
+    public (Matrix4x4 View, Matrix4x4 Projection) LastMatrices { get; private set; }
+
+    /// <summary>
+    /// Draws the scene of <paramref name="engine"/> on a screen of its size; <paramref name="shake"/> moves the picture
+    /// by that many pixels (y up).
+    /// </summary>
+    public void Draw(Engine engine, Vector2 shake, float time)
+    {
+        meshes.BeginFrame();
+        var world = RenderWorld.Of(engine);
+        var camera = world.MainCamera;
+        int width = engine.Screen.Width, height = engine.Screen.Height;
+        if (camera == null)
+        {
+            Raylib.ClearBackground(new Raylib_cs.Color(40, 44, 52, 255));
+            solid.Clear();
+            translucent.Clear();
+            shadows.Clear();
+            return;
+        }
+        float aspect = (float)width / height;
+        var view = camera.WorldToCameraMatrix;
+        var projection = camera.ProjectionMatrix(aspect);
+        if (shake != Vector2.Zero)
+        {
+            // Moves the picture in clip space: x' = x + 2·dx/width · w, where w is the camera-space depth (row 3).
+            projection.M31 += 2f * shake.X / width * projection.M34;
+            projection.M32 += 2f * shake.Y / height * projection.M34;
+        }
+
+        DrawSky(camera, view, projection, width, height);
+        Collect(world, camera, view);
+
+        var rayView = RaylibConvert.ToRaylib(view);
+        var rayProjection = RaylibConvert.ToRaylib(projection);
+        LastMatrices = (rayView, rayProjection);
+        Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
+        Rlgl.SetMatrixProjection(rayProjection);
+        Rlgl.SetMatrixModelView(rayView);
+        SetLighting(world, camera, time);
+
+        // Near to far, so that the depth test spares the fragments of what is hidden (the track under the crowd).
+        solid.Sort((a, b) => a.Distance.CompareTo(b.Distance));
+        foreach (var batch in solid) DrawBatch(batch);
+
+        Rlgl.DisableDepthMask();
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        if (shadows.Count > 0) Raylib.DrawMeshInstanced(shadowQuad, shadowMaterial, shadows.Transforms, shadows.Count);
+        translucent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+        foreach (var batch in translucent) DrawBatch(batch);
+        Raylib.EndBlendMode();
+        Rlgl.EnableDepthMask();
+
+        if (engine.DebugDrawing) DrawDebug(engine.DebugDraw);
+        Raylib.EndMode3D();
+    }
+
+    void DrawBatch(DrawBatch batch)
+    {
+        var m = batch.Material;
+        int style = (int)m.Style;
+        Raylib.SetShaderValue(scene, locStyle, style, ShaderUniformDataType.Int);
+        float stripeWidth = m.StripeColor is null ? 0f : MathF.Max(0.01f, m.StripeWidth);
+        Raylib.SetShaderValue(scene, locStripeWidth, stripeWidth, ShaderUniformDataType.Float);
+        if (m.StripeColor is { } stripe) Raylib.SetShaderValue(scene, locStripeColor, RaylibConvert.ToVector(stripe), ShaderUniformDataType.Vec4);
+        sceneMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(m.Color);
+        var gpu = meshes.Get(batch.Mesh);
+        Raylib.DrawMeshInstanced(gpu, sceneMaterial, batch.Transforms, batch.Count);
+    }
+
+    void SetLighting(RenderWorld world, Camera camera, float time)
+    {
+        var sun = world.Sun;
+        var settings = world.Settings;
+        var direction = sun != null ? Vector3.Normalize(sun.Transform.Forward) : Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f));
+        var light = sun != null ? sun.Color : new GameColor(1f, 0.97f, 0.92f);
+        float intensity = sun?.Intensity ?? 0.8f;
+        var ambient = settings?.AmbientColor ?? new GameColor(0.56f, 0.6f, 0.68f);
+        var fog = settings?.FogColor ?? camera.ClearColor;
+        var range = settings is { Fog: true } || settings == null
+            ? new Vector2(settings?.FogStart ?? 25f, settings?.FogEnd ?? 90f)
+            : new Vector2(1e8f, 2e8f);
+        Raylib.SetShaderValue(scene, locLightDir, direction, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(scene, locLightColor, new Vector3(light.R, light.G, light.B) * intensity, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(scene, locAmbient, new Vector3(ambient.R, ambient.G, ambient.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(scene, locFogColor, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(scene, locFogRange, range, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(scene, locViewPos, camera.Transform.Position, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(scene, locTime, time, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>The sky: the camera's sky colour at the top of the screen down to its clear colour at the horizon.</summary>
+    static void DrawSky(Camera camera, Matrix4x4 view, Matrix4x4 projection, int width, int height)
+    {
+        var horizon = RaylibConvert.ToRaylib(camera.ClearColor);
+        Raylib.ClearBackground(horizon);
+        if (camera.SkyColor is not { } top) return;
+        // Where a point far ahead on the horizon lands on the screen.
+        var forward = camera.Transform.Forward;
+        var flat = new Vector3(forward.X, 0f, forward.Z);
+        flat = flat.LengthSquared() < 1e-6f ? Vector3.UnitZ : Vector3.Normalize(flat);
+        var far = camera.Transform.Position + flat * camera.FarClipPlane * 0.9f;
+        var clip = Vector4.Transform(new Vector4(far, 1f), view * projection);
+        float ndcY = clip.W > 0f ? clip.Y / clip.W : -1f;
+        float horizonFromTop = Math.Clamp((1f - ndcY) / 2f * height, 1f, height);
+        Raylib.DrawRectangleGradientV(0, 0, width, (int)MathF.Ceiling(horizonFromTop), RaylibConvert.ToRaylib(top), horizon);
+    }
+
+    /// <summary>Gathers this frame's instances by mesh and material, leaving out what lies outside the view.</summary>
+    void Collect(RenderWorld world, Camera camera, Matrix4x4 view)
+    {
+        foreach (var b in solid) b.Clear();
+        foreach (var b in translucent) b.Clear();
+        solid.Clear();
+        translucent.Clear();
+        shadows.Clear();
+        var settings = world.Settings;
+        float planeY = settings?.ShadowPlaneHeight ?? 0f;
+        float strength = settings?.ShadowStrength ?? 0.35f;
+        float fade = MathF.Max(0.01f, settings?.ShadowFadeHeight ?? 4f);
+        var frustum = new Frustum(camera, view, camera.Aspect);
+        var eye = camera.Transform.Position;
+
+        foreach (var renderer in world.Renderers)
+        {
+            var material = renderer.SharedMaterial;
+            if (material == null) continue;
+            switch (renderer)
+            {
+                case MeshRenderer { Mesh: { } mesh } mr:
+                {
+                    var matrix = Affine(mr.Transform);
+                    var center = Vector3.Transform(mesh.BoundingCenter, matrix);
+                    if (!frustum.Sees(center, mesh.BoundingRadius * MaxScale(matrix))) break;
+                    Add(mesh, material, matrix, Vector3.Distance(center, eye));
+                    break;
+                }
+                case SkinnedMeshRenderer smr:
+                {
+                    // One test for the whole character rather than one per part.
+                    var t = smr.Transform;
+                    var s = t.LossyScale;
+                    float scale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
+                    var center = t.TransformPoint(smr.BoundsCenter);
+                    if (!frustum.Sees(center, smr.BoundsRadius * scale)) break;
+                    float distance = Vector3.Distance(center, eye);
+                    foreach (var part in smr.Parts)
+                        Add(part.Mesh, part.Material ?? material, part.Offset * Affine(part.Bone), distance);
+                    break;
+                }
+            }
+            if (renderer.CastsBlobShadow) AddShadow(renderer, planeY, strength, fade, frustum);
+        }
+    }
+
+    /// <summary>The local-to-world matrix of a transform, built straight from its world pose.</summary>
+    static Matrix4x4 Affine(Platform.Scenes.Transform t)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(t.Rotation);
+        var s = t.LossyScale;
+        var p = t.Position;
+        m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
+        m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
+        m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
+        m.M41 = p.X; m.M42 = p.Y; m.M43 = p.Z;
+        return m;
+    }
+
+    static float MaxScale(in Matrix4x4 m) => MathF.Sqrt(MathF.Max(MathF.Max(
+        m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13,
+        m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23),
+        m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33));
+
+    void Add(GameMesh mesh, GameMaterial material, in Matrix4x4 world, float distance)
+    {
+        var key = (mesh, material);
+        if (!batchByKey.TryGetValue(key, out var batch))
+        {
+            batch = new DrawBatch(mesh, material);
+            batchByKey[key] = batch;
+        }
+        if (batch.Count == 0)
+        {
+            (material.IsTranslucent ? translucent : solid).Add(batch);
+            batch.Distance = float.MaxValue;
+        }
+        if (distance < batch.Distance) batch.Distance = distance;
+        batch.Add(RaylibConvert.ToRaylib(world));
+    }
+
+    void AddShadow(Renderer renderer, float planeY, float strength, float fade, in Frustum frustum)
+    {
+        var t = renderer.Transform;
+        var p = t.Position;
+        float above = p.Y - planeY;
+        if (above < -0.25f || above > fade) return;
+        var s = t.LossyScale;
+        float radius = renderer.BlobShadowRadius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z)) * (1f + 0.25f * MathF.Max(0f, above));
+        var at = new Vector3(p.X, planeY + 0.015f, p.Z);
+        if (!frustum.Sees(at, radius)) return;
+        var m = RaylibConvert.ToRaylib(Matrix4x4.CreateScale(radius * 2f, 1f, radius * 2f) * Matrix4x4.CreateTranslation(at));
+        // The shader reads the opacity from the corner a flat matrix leaves at zero.
+        m.M41 = strength * (1f - Math.Clamp(above, 0f, fade) / fade);
+        shadows.Add(m);
+    }
+
+    /// <summary>Debug lines and wire spheres; Raylib's immediate shapes go through the same matrices as the meshes.</summary>
+    static void DrawDebug(DebugDraw debug)
+    {
+        foreach (var line in debug.Lines) Raylib.DrawLine3D(line.From, line.To, ToRaylib(line.Color));
+        foreach (var sphere in debug.Spheres) Raylib.DrawSphereWires(sphere.Center, sphere.Radius, 8, 12, ToRaylib(sphere.Color));
+    }
+
+    static Raylib_cs.Color ToRaylib(Vector4 c) => RaylibConvert.ToRaylib(new GameColor(c.X, c.Y, c.Z, c.W));
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+        Raylib.UnloadMesh(shadowQuad);
+        Raylib.UnloadShader(scene);
+        Raylib.UnloadShader(shadow);
+    }
+
+    /// <summary>The camera's view volume, for leaving out what it cannot see.</summary>
+    readonly struct Frustum
+    {
+        readonly Matrix4x4 view;
+        readonly float tanX, tanY, secX, secY, near, far;
+
+        public Frustum(Camera camera, Matrix4x4 view, float aspect)
+        {
+            this.view = view;
+            tanY = MathF.Tan(camera.FieldOfView * Platform.Scenes.Rotations.Deg2Rad / 2f);
+            tanX = tanY * aspect;
+            secX = MathF.Sqrt(1f + tanX * tanX);
+            secY = MathF.Sqrt(1f + tanY * tanY);
+            near = camera.NearClipPlane;
+            far = camera.FarClipPlane;
+        }
+
+        public bool Sees(Vector3 center, float radius)
+        {
+            var p = Vector3.Transform(center, view);
+            if (p.Z + radius < near || p.Z - radius > far) return false;
+            // A margin of 10 % keeps a shaken picture from showing gaps at the edges.
+            float r = radius * 1.1f + 0.05f * MathF.Max(p.Z, 0f);
+            if (-p.X + tanX * p.Z < -r * secX || p.X + tanX * p.Z < -r * secX) return false;
+            if (-p.Y + tanY * p.Z < -r * secY || p.Y + tanY * p.Z < -r * secY) return false;
+            return true;
+        }
+    }
+}

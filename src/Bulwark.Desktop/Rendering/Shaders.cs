@@ -1,0 +1,125 @@
+namespace Bulwark.Desktop.Rendering;
+
+/// <summary>
+/// The GLSL of the scene. Every mesh is drawn instanced (one instance for a lone object), so one vertex shader serves
+/// all: it takes the instance matrix from the <c>instanceTransform</c> attribute.
+/// </summary>
+internal static class Shaders
+{
+    public const string SceneVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform int style;
+        uniform float time;
+        out vec3 fragPosition;
+        out vec3 fragLocal;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            if (style == 2)
+                world.y += 0.07 * sin(world.x * 0.8 + time * 1.5) * cos(world.z * 0.6 + time * 1.1);
+            fragPosition = world.xyz;
+            fragLocal = world.xyz - instanceTransform[3].xyz;
+            // The inverse transpose of a rotation times a scale: divide each axis by its squared length.
+            mat3 m = mat3(instanceTransform);
+            vec3 s = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            fragNormal = m * (vertexNormal / max(s, vec3(1e-8)));
+            fragColor = vertexColor;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string SceneFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragLocal;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 viewPos;
+        uniform int style;
+        uniform vec4 stripeColor;
+        uniform float stripeWidth;
+        uniform float time;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = colDiffuse * fragColor;
+            if (stripeWidth > 0.0)
+            {
+                // Diagonal stripes that move with the object; the edges are smoothed over a pixel.
+                float t = (fragLocal.x + fragLocal.y + fragLocal.z) / stripeWidth;
+                float edge = abs(fract(t) - 0.5) * 2.0;
+                float aa = max(fwidth(t) * 2.0, 0.02);
+                base.rgb = mix(base.rgb, stripeColor.rgb, smoothstep(0.5 - aa, 0.5 + aa, edge));
+            }
+            vec3 n = normalize(fragNormal);
+            vec3 color = base.rgb;
+            float alpha = base.a;
+            if (style != 1)
+            {
+                float diffuse = max(dot(n, -lightDir), 0.0);
+                float hemi = 0.85 + 0.15 * n.y;
+                color = base.rgb * (ambient * hemi + lightColor * diffuse);
+            }
+            if (style == 2)
+            {
+                float w1 = sin(fragPosition.x * 0.9 + time * 1.6) * sin(fragPosition.z * 0.7 - time * 1.2);
+                float w2 = sin((fragPosition.x + fragPosition.z) * 2.1 - time * 2.4);
+                float ripple = 0.5 + 0.5 * (0.6 * w1 + 0.4 * w2);
+                color = mix(color, vec3(1.0), smoothstep(0.72, 1.0, ripple) * 0.4);
+                vec3 toEye = normalize(viewPos - fragPosition);
+                alpha = mix(alpha, 1.0, pow(1.0 - max(toEye.y, 0.0), 3.0) * 0.6);
+            }
+            float d = distance(viewPos, fragPosition);
+            float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            finalColor = vec4(mix(color, fogColor, f), alpha);
+        }
+        """;
+
+    /// <summary>Blob shadows: a soft dark disc per instance; the instance's opacity rides in its matrix's unused corner.</summary>
+    public const string ShadowVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec2 fragTexCoord;
+        out float fragAlpha;
+        void main()
+        {
+            mat4 m = instanceTransform;
+            fragAlpha = m[0][3];
+            m[0][3] = 0.0;
+            fragTexCoord = vertexTexCoord;
+            gl_Position = mvp * (m * vec4(vertexPosition, 1.0));
+        }
+        """;
+
+    public const string ShadowFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in float fragAlpha;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            float r = length(fragTexCoord * 2.0 - 1.0);
+            float a = (1.0 - smoothstep(0.45, 1.0, r)) * fragAlpha;
+            if (a <= 0.001) discard;
+            finalColor = vec4(colDiffuse.rgb, a);
+        }
+        """;
+}

@@ -1,0 +1,266 @@
+using System.Numerics;
+using Bulwark.Platform.Canvas;
+using Bulwark.Platform.Hosting;
+using Bulwark.Platform.Rendering;
+using Bulwark.Platform.Scenes;
+using Bulwark.Platform.Storage;
+using Raylib_cs;
+using GameColor = Bulwark.Platform.Rendering.Color;
+using Image = Bulwark.Platform.Canvas.Image;
+
+namespace Bulwark.Desktop.Ui;
+
+/// <summary>
+/// Draws the canvases over the 3D scene in tree order (images and texts of an object in component order), and the
+/// texts that stand in the world. Each element is drawn in its rectangle at its world position in screen pixels,
+/// turned by its rotation about z; rounded shapes are nine-sliced so their corners keep their radius at any size.
+/// </summary>
+internal sealed class CanvasRenderer : IDisposable
+{
+    readonly SpriteTextures sprites = new();
+    readonly TextCache texts = new();
+    readonly FontCache fonts;
+    Vector2 shake;
+
+    public CanvasRenderer(Log log) => fonts = new FontCache(log);
+
+    public FontCache Fonts => fonts;
+
+    /// <summary>Where an element lies on Raylib's screen: its pivot, the pivot's offset from the top-left corner, size and turn.</summary>
+    readonly record struct Frame(Vector2 Pivot, Vector2 PivotFromTopLeft, Vector2 Size, float Degrees, float Scale)
+    {
+        /// <summary>Draws <paramref name="source"/> of <paramref name="texture"/> into the part of the frame at <paramref name="at"/> (from the top-left) of <paramref name="size"/>.</summary>
+        public void Draw(Texture2D texture, Rectangle source, Vector2 at, Vector2 size, Raylib_cs.Color tint)
+        {
+            if (size.X <= 0f || size.Y <= 0f) return;
+            var origin = PivotFromTopLeft - at;
+            if (Degrees == 0f)
+            {
+                // Unturned: a plain rectangle on the pixel grid.
+                var topLeft = Pivot - origin;
+                Raylib.DrawTexturePro(texture, source, new Rectangle(topLeft, size), Vector2.Zero, 0f, tint);
+            }
+            else Raylib.DrawTexturePro(texture, source, new Rectangle(Pivot, size), origin, Degrees, tint);
+        }
+    }
+
+    public void Draw(Engine engine, Vector2 shake)
+    {
+        fonts.BeginFrame();
+        texts.BeginFrame();
+        this.shake = shake;
+        int height = engine.Screen.Height;
+        var system = CanvasSystem.Of(engine);
+        var items = system.Items();
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(shake.X, -shake.Y, 0f);
+        DrawWorldTexts(engine, system, height);
+        foreach (var item in items)
+        {
+            if (item.Alpha <= 0f) continue;
+            var frame = FrameOf(item.Rect, height);
+            foreach (var c in item.Object.Components)
+            {
+                if (!c.IsActiveAndEnabled) continue;
+                if (c is Image image) DrawImage(image, frame, item.Alpha, ButtonTint(image));
+                else if (c is TextElement text) DrawText(text, frame, item.Alpha, frame.Scale);
+            }
+        }
+        Rlgl.PopMatrix();
+    }
+
+    static GameColor ButtonTint(Graphic graphic)
+    {
+        for (var t = graphic.Transform; t != null; t = t.Parent)
+            if (t.SceneObject.GetComponent<Button>() is { } b && b.Graphic == graphic) return b.CurrentTint;
+        return GameColor.White;
+    }
+
+    static Frame FrameOf(RectTransform rect, int screenHeight)
+    {
+        var t = rect.Transform;
+        var position = t.Position;
+        var scale = t.LossyScale;
+        var (min, size) = rect.Rect;
+        var axis = Vector3.Transform(Vector3.UnitX, t.Rotation);
+        float degrees = MathF.Abs(axis.Y) < 1e-5f && axis.X > 0f ? 0f : -MathF.Atan2(axis.Y, axis.X) * Rotations.Rad2Deg;
+        var s = new Vector2(MathF.Abs(scale.X), MathF.Abs(scale.Y));
+        var pixelSize = size * s;
+        var pivotFromTopLeft = new Vector2(-min.X * s.X, (min.Y + size.Y) * s.Y);
+        var pivot = new Vector2(position.X, screenHeight - position.Y);
+        return new Frame(pivot, pivotFromTopLeft, pixelSize, degrees, s.Y);
+    }
+
+    void DrawImage(Image image, Frame frame, float alpha, GameColor tint)
+    {
+        var color = image.Color * tint;
+        color = color with { A = color.A * alpha };
+        if (color.A <= 0f) return;
+        var rayColor = RaylibConvert.ToRaylib(color);
+        var sprite = image.Sprite ?? Sprite.Rectangle;
+        var size = frame.Size;
+        var at = Vector2.Zero;
+        float fill = image.Type == ImageType.Filled ? image.FillAmount : 1f;
+        if (fill <= 0f) return;
+        bool sliced = sprite.Shape is SpriteShape.RoundedRectangle or SpriteShape.BarPiece;
+        if (!sliced && sprite.KeepAspect && sprite.Shape != SpriteShape.Rectangle)
+        {
+            float side = MathF.Min(size.X, size.Y);
+            at = (size - new Vector2(side)) / 2f;
+            size = new Vector2(side);
+        }
+        var texture = sprites.Get(sprite.Shape, sprite.Thickness);
+        var source = new Rectangle(0, 0, texture.Width, texture.Height);
+        if (fill < 1f)
+        {
+            if (image.FillMethod == FillMethod.Horizontal)
+            {
+                float w = size.X * fill;
+                if (image.FillFromEnd) at.X += size.X - w;
+                if (!sliced)
+                {
+                    float sw = texture.Width * fill;
+                    source = new Rectangle(image.FillFromEnd ? texture.Width - sw : 0f, 0f, sw, texture.Height);
+                }
+                size.X = w;
+            }
+            else
+            {
+                float h = size.Y * fill;
+                // Raylib's rows run down: a fill from the bottom keeps the lower part.
+                if (!image.FillFromEnd) at.Y += size.Y - h;
+                if (!sliced)
+                {
+                    float sh = texture.Height * fill;
+                    source = new Rectangle(0f, image.FillFromEnd ? 0f : texture.Height - sh, texture.Width, sh);
+                }
+                size.Y = h;
+            }
+        }
+        if (sliced)
+        {
+            float radius = sprite.Shape == SpriteShape.BarPiece ? MathF.Min(size.X, size.Y) / 2f : sprite.CornerRadius * frame.Scale;
+            DrawNineSlice(texture, frame, at, size, MathF.Min(radius, MathF.Min(size.X, size.Y) / 2f), rayColor);
+        }
+        else frame.Draw(texture, source, at, size, rayColor);
+    }
+
+    static void DrawNineSlice(Texture2D texture, Frame frame, Vector2 at, Vector2 size, float r, Raylib_cs.Color color)
+    {
+        const float c = SpritePainter.Corner;
+        const float band = 2f;
+        float midW = size.X - 2f * r, midH = size.Y - 2f * r;
+        float[] xs = [0f, r, r + midW];
+        float[] ws = [r, midW, r];
+        float[] ys = [0f, r, r + midH];
+        float[] hs = [r, midH, r];
+        float[] sx = [0f, c, c + band];
+        float[] sw = [c, band, c];
+        for (int row = 0; row < 3; row++)
+            for (int col = 0; col < 3; col++)
+            {
+                if (ws[col] <= 0f || hs[row] <= 0f) continue;
+                frame.Draw(texture, new Rectangle(sx[col], sx[row], sw[col], sw[row]), at + new Vector2(xs[col], ys[row]), new Vector2(ws[col], hs[row]), color);
+            }
+    }
+
+    void DrawText(TextElement text, Frame frame, float alpha, float scale)
+    {
+        if (string.IsNullOrEmpty(text.Text)) return;
+        if (text.Color.A * alpha <= 0f) return;
+        float pixelSize = MathF.Round(text.FontSize * scale);
+        if (pixelSize < 1f) return;
+        var (font, spacing) = fonts.Get(text.Bold, pixelSize);
+        var lines = text.Text.Split('\n');
+        float lineStep = MathF.Round(pixelSize * text.LineSpacing);
+        var widths = new float[lines.Length];
+        for (int i = 0; i < lines.Length; i++) widths[i] = Raylib.MeasureTextEx(font, lines[i], pixelSize, spacing).X;
+        var block = new Vector2(widths.Max(), lineStep * (lines.Length - 1) + pixelSize);
+        int column = (int)text.Alignment % 3, row = (int)text.Alignment / 3;
+        var outline = text.OutlineColor is { } o ? RaylibConvert.ToRaylib(o) : (Raylib_cs.Color?)null;
+        int outlinePixels = outline is null ? 0 : (int)MathF.Max(1f, MathF.Round(text.OutlineWidth * scale));
+        var fill = RaylibConvert.ToRaylib(text.Color);
+        float padding = outlinePixels + 2f;
+
+        void DrawBlock(Vector2 topLeft, Raylib_cs.Color fillColor, Raylib_cs.Color? outlineColor, Func<Vector2, Vector2>? place)
+        {
+            for (int i = 0; i < lines.Length; i++)
+            {
+                float left = column switch { 0 => 0f, 1 => (block.X - widths[i]) / 2f, _ => block.X - widths[i] };
+                var at = topLeft + new Vector2(MathF.Round(left), i * lineStep);
+                if (outlineColor is { } oc)
+                    for (int k = 0; k < 8; k++)
+                    {
+                        float angle = k * MathF.PI / 4f;
+                        var offset = new Vector2(MathF.Round(MathF.Cos(angle) * outlinePixels), MathF.Round(MathF.Sin(angle) * outlinePixels));
+                        DrawLine(font, lines[i], at + offset, pixelSize, spacing, oc, place);
+                    }
+                DrawLine(font, lines[i], at, pixelSize, spacing, fillColor, place);
+            }
+        }
+
+        // The block inside the element's rectangle, by the alignment.
+        var blockAt = new Vector2(
+            column switch { 0 => 0f, 1 => (frame.Size.X - block.X) / 2f, _ => frame.Size.X - block.X },
+            row switch { 0 => 0f, 1 => (frame.Size.Y - block.Y) / 2f, _ => frame.Size.Y - block.Y });
+        var key = new TextCache.Key(text.Text, text.Bold, (int)pixelSize, column, text.LineSpacing, fill, outline, outlinePixels);
+        var cached = texts.Get(key, block, padding, inside => DrawBlock(inside, fill, outline, null), RestoreMatrix);
+        if (cached is { } texture)
+        {
+            var size = new Vector2(texture.Width, texture.Height);
+            byte a = (byte)MathF.Round(Math.Clamp(alpha, 0f, 1f) * 255f);
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            // Render textures are stored upside down.
+            frame.Draw(texture, new Rectangle(0, 0, size.X, -size.Y), Round(blockAt - new Vector2(padding)), size, new Raylib_cs.Color(a, a, a, a));
+            Raylib.EndBlendMode();
+            return;
+        }
+        // Too large for a texture: drawn letter by letter.
+        var faded = fill with { A = (byte)(fill.A * alpha) };
+        var fadedOutline = outline is { } oo ? oo with { A = (byte)(oo.A * alpha) } : (Raylib_cs.Color?)null;
+        DrawBlock(blockAt, faded, fadedOutline, at => frame.Pivot - (frame.PivotFromTopLeft - at));
+    }
+
+    static Vector2 Round(Vector2 v) => new(MathF.Round(v.X), MathF.Round(v.Y));
+
+    void RestoreMatrix()
+    {
+        // Drawing into a texture left Raylib's matrices at the identity: put the shake back.
+        Rlgl.Translatef(shake.X, -shake.Y, 0f);
+    }
+
+    /// <summary>One line at <paramref name="at"/>: inside a text texture as it is, or placed on the screen by <paramref name="place"/>.</summary>
+    static void DrawLine(Font font, string line, Vector2 at, float size, float spacing, Raylib_cs.Color color, Func<Vector2, Vector2>? place)
+    {
+        var p = place?.Invoke(at) ?? at;
+        Raylib.DrawTextEx(font, line, new Vector2(MathF.Round(p.X), MathF.Round(p.Y)), size, spacing, color);
+    }
+
+    /// <summary>Texts under no canvas stand at their world position, facing the screen, sized by their distance.</summary>
+    void DrawWorldTexts(Engine engine, CanvasSystem system, int height)
+    {
+        var texts = system.WorldTexts();
+        if (texts.Count == 0) return;
+        var camera = Camera.Main(engine);
+        if (camera == null) return;
+        float f = 1f / MathF.Tan(camera.FieldOfView * Rotations.Deg2Rad / 2f);
+        foreach (var text in texts)
+        {
+            var p = camera.WorldToScreenPoint(text.Transform.Position);
+            if (p.Z <= camera.NearClipPlane) continue;
+            float scale = text.Transform.LossyScale.Y * f * height / 2f / p.Z;
+            float pixelSize = text.FontSize * scale;
+            if (pixelSize < 1f) continue;
+            var box = new Vector2(pixelSize * MathF.Max(1, text.Text.Length), pixelSize * 2f);
+            var frame = new Frame(new Vector2(p.X, height - p.Y), box / 2f, box, 0f, scale);
+            DrawText(text, frame, 1f, scale);
+        }
+    }
+
+    public void Dispose()
+    {
+        texts.Dispose();
+        sprites.Dispose();
+        fonts.Dispose();
+    }
+}

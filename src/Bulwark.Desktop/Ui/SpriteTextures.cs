@@ -1,0 +1,49 @@
+using System.Runtime.InteropServices;
+using Bulwark.Platform.Canvas;
+using Raylib_cs;
+
+namespace Bulwark.Desktop.Ui;
+
+/// <summary>The sprite shapes as textures, painted once each and mipmapped so they stay smooth when drawn small.</summary>
+internal sealed unsafe class SpriteTextures : IDisposable
+{
+    readonly Dictionary<(SpriteShape, float), Texture2D> textures = [];
+
+    public Texture2D Get(SpriteShape shape, float thickness)
+    {
+        // Only the outlined shapes depend on the thickness.
+        if (shape is not (SpriteShape.Ring or SpriteShape.Star)) thickness = 0f;
+        if (shape == SpriteShape.BarPiece) shape = SpriteShape.RoundedRectangle;
+        var key = (shape, MathF.Round(thickness, 3));
+        if (textures.TryGetValue(key, out var texture)) return texture;
+        var pixels = SpritePainter.Paint(shape, thickness);
+        int side = shape switch
+        {
+            SpriteShape.RoundedRectangle => SpritePainter.RoundedSize,
+            SpriteShape.Rectangle => 4,
+            _ => SpritePainter.Size,
+        };
+        texture = Load(pixels, side, side);
+        textures[key] = texture;
+        return texture;
+    }
+
+    static Texture2D Load(byte[] pixels, int width, int height)
+    {
+        var data = Raylib.MemAlloc((uint)pixels.Length);
+        Marshal.Copy(pixels, 0, (nint)data, pixels.Length);
+        var image = new Raylib_cs.Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return texture;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in textures.Values) Raylib.UnloadTexture(t);
+        textures.Clear();
+    }
+}

@@ -1,0 +1,36 @@
+using Bulwark.Game.Flow;
+using Bulwark.Platform.Canvas;
+using Bulwark.Platform.Scenes;
+
+namespace Bulwark.Game.Input;
+
+/// <summary>
+/// Restarts the level on a tap, from 0.2 s after its on start (it usually sits on the fail panel, so from just after
+/// the panel appears). A tap that ends on a control is the control's, not a retry.
+/// </summary>
+public sealed class TapToRetry : Component
+{
+    /// <summary>Seconds from on start until taps count.</summary>
+    const float ArmDelay = 0.2f;
+
+    /// <summary>Becomes true 0.2 s after on start; taps before that are ignored.</summary>
+    public bool canBeClicked;
+
+    protected override void OnStart()
+    {
+        GestureHandler.OnTap += Click;
+        Invoke(nameof(CanBeClicked), ArmDelay);
+    }
+
+    protected override void OnDestroy() => GestureHandler.OnTap -= Click;
+
+    void CanBeClicked() => canBeClicked = true;
+
+    void Click()
+    {
+        if (!canBeClicked) return;
+        // The tap is recognised when the finger lifts, so the pointer's last position is where it ended.
+        if (CanvasSystem.IsPointerOverControl(Engine)) return;
+        Essentials.RestartLevel();
+    }
+}

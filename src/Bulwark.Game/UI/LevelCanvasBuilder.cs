@@ -1,0 +1,355 @@
+using System.Globalization;
+using System.Numerics;
+using Bulwark.Game.Flow;
+using Bulwark.Game.Input;
+using Bulwark.Platform.Canvas;
+using Bulwark.Platform.Hosting;
+using Bulwark.Platform.Rendering;
+using Bulwark.Platform.Scenes;
+
+namespace Bulwark.Game.UI;
+
+/// <summary>
+/// Builds the canvas of a level scene: the start panel (the level number, a breathing hint to drag, the settings gear),
+/// the game panel (the progress bar between the current and the next level's numbers, the level text), the win panel
+/// (stars, a cheer, Continue), the fail panel (retry by a tap anywhere, or Continue to replay the level), the settings
+/// panel (opened by the gear, closed by its cross; it holds the debug switch), the debug panel (level −1 and +1, win,
+/// fail), the coin counter at the top right, the message point and the message templates, all wired into a
+/// <see cref="CanvasHandler"/>. Call it from a scene's builder.
+/// </summary>
+/// <remarks>
+/// Decorations are never raycast targets, so only buttons count as controls under a touch: a press anywhere else on
+/// the start panel starts the level, a press on a button never does. The texts show the stored level number and
+/// currency until the level manager and the currency display write theirs.
+/// </remarks>
+public static class LevelCanvasBuilder
+{
+    static readonly Color Ink = new(0.12f, 0.14f, 0.22f);
+    static readonly Color Outline = new(0.10f, 0.12f, 0.20f, 0.9f);
+    static readonly Color Shade = new(0f, 0f, 0f, 0.35f);
+    static readonly Color Dim = new(0f, 0f, 0f, 0.55f);
+    static readonly Color Green = new(0.30f, 0.78f, 0.36f);
+    static readonly Color Orange = new(1f, 0.58f, 0.15f);
+    static readonly Color Blue = new(0.24f, 0.55f, 1f);
+    static readonly Color Red = new(0.93f, 0.30f, 0.30f);
+    static readonly Color Gold = new(1f, 0.82f, 0.20f);
+    static readonly Color Grey = new(0.45f, 0.50f, 0.60f);
+
+    static readonly Vector2 Center = new(0.5f, 0.5f);
+    static readonly Vector2 Top = new(0.5f, 1f);
+    static readonly Vector2 Bottom = new(0.5f, 0f);
+    static readonly Vector2 TopLeft = new(0f, 1f);
+    static readonly Vector2 TopRight = new(1f, 1f);
+
+    /// <summary>Builds the canvas in the scene being built by <paramref name="engine"/>.</summary>
+    public static LevelCanvas Build(Engine engine, LevelCanvasOptions? options = null)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        options ??= new LevelCanvasOptions();
+        int stored = engine.Preferences.GetInt(LevelManager.LevelKey, 1);
+        string level = stored.ToString(CultureInfo.InvariantCulture);
+        string next = (stored + 1).ToString(CultureInfo.InvariantCulture);
+
+        var root = engine.Objects.Create("Canvas");
+        root.AddComponent<RectTransform>();
+        root.AddComponent<Canvas>();
+        var handler = root.AddComponent<CanvasHandler>();
+        var b = new Maker(engine);
+
+        // Start: the level number at the top, the gear at the top left, the drag hint low down.
+        var start = b.Stretch("StartPanel", root.Transform);
+        handler.startLevelText = b.Text(b.Rect("LevelText", start, Top, Top, new Vector2(0f, -300f), new Vector2(960f, 160f)),
+            CanvasHandler.LevelPrefix + level, 120f, Color.White, Outline);
+        var settingsButton = b.Control("SettingsButton", start, TopLeft, TopLeft, new Vector2(40f, -40f), new Vector2(150f, 150f), Sprite.Circle, Shade, "", 0f);
+        b.Picture(b.Rect("Cog", settingsButton.Transform, Center, Center, Vector2.Zero, new Vector2(96f, 96f)), Sprite.Ring, Color.White);
+        b.Picture(b.Rect("Hub", settingsButton.Transform, Center, Center, Vector2.Zero, new Vector2(34f, 34f)), Sprite.Circle, Color.White);
+        var hint = b.Rect("DragHint", start, Bottom, Bottom, new Vector2(0f, 420f), new Vector2(760f, 460f));
+        b.Picture(b.Rect("Track", hint, Top, Center, new Vector2(0f, -150f), new Vector2(600f, 26f)), Sprite.RoundedRectangle, Color.White.WithAlpha(0.6f));
+        var hand = b.Rect("Hand", hint, Top, Top, new Vector2(-200f, -110f), new Vector2(200f, 220f));
+        b.Picture(hand, Sprite.Hand, Color.White);
+        b.Motion(hand, PanelMotionKind.Sway, amount: 400f, period: 0.9f);
+        var words = b.Rect("Words", hint, Bottom, Bottom, new Vector2(0f, 20f), new Vector2(760f, 110f));
+        b.Text(words, "HOLD & DRAG TO PLAY", 72f, Color.White, Outline);
+        b.Motion(words, PanelMotionKind.Pulse, amount: 0.08f, period: 0.6f);
+
+        // Game: the bar between the level numbers, under the top edge; the level text below it.
+        var game = b.Stretch("GamePanel", root.Transform);
+        var bar = b.Rect("LevelBar", game, Top, Top, new Vector2(0f, -200f), new Vector2(880f, 120f));
+        var track = b.Rect("Track", bar, Center, Center, Vector2.Zero, Vector2.Zero);
+        track.SetAnchors(new Vector2(0f, 0.5f), new Vector2(1f, 0.5f));
+        track.SizeDelta = new Vector2(-160f, 48f);
+        b.Picture(track, Sprite.RoundedRectangle, Shade);
+        var fill = b.Rect("Fill", track, Center, Center, Vector2.Zero, Vector2.Zero);
+        fill.SetAnchors(Vector2.Zero, new Vector2(0f, 1f));
+        fill.Pivot = new Vector2(0f, 0.5f);
+        b.Picture(fill, Sprite.RoundedRectangle, Gold);
+        var slider = track.SceneObject.AddComponent<Slider>();
+        // The bar shows progress; it is not a control, so a touch on it still reaches the game.
+        slider.Interactable = false;
+        slider.FillRect = fill;
+        handler.progressBar = slider;
+        var current = b.Rect("Current", bar, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(120f, 120f));
+        b.Picture(current, Sprite.Circle, Orange);
+        var currentNumber = b.Text(b.Fill("Number", current), level, 64f, Color.White, Outline);
+        var following = b.Rect("Next", bar, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(120f, 120f));
+        b.Picture(following, Sprite.Circle, Color.White);
+        handler.gameNextLevelNumberTextCustomProgressBar = b.Text(b.Fill("Number", following), next, 64f, Ink, null);
+        // One badge carries the bare number for both number fields: the bar has one number on each side.
+        handler.gameLevelNumberText = currentNumber;
+        handler.gameLevelNumberTextCustomProgressBar = currentNumber;
+        handler.gameLevelText = b.Text(b.Rect("LevelText", game, Top, Top, new Vector2(0f, -330f), new Vector2(700f, 100f)),
+            CanvasHandler.LevelPrefix + level, 64f, Color.White, Outline);
+        game.SceneObject.SetActive(false);
+
+        // Win: a cheer, three stars popping in turn, Continue to the next level.
+        var win = b.Stretch("WinPanel", root.Transform);
+        b.Picture(b.Fill("Backdrop", win), null, Shade);
+        var cheer = b.Rect("Cheer", win, Center, Center, new Vector2(0f, 480f), new Vector2(1000f, 180f));
+        b.Motion(cheer, PanelMotionKind.PopIn, period: 0.4f);
+        var cheerText = b.Fill("Text", cheer);
+        b.Text(cheerText, "AWESOME!", 150f, Gold, Outline);
+        b.Motion(cheerText, PanelMotionKind.Pulse, amount: 0.06f, period: 0.5f);
+        b.Text(b.Rect("Completed", win, Center, Center, new Vector2(0f, 340f), new Vector2(900f, 100f)), "LEVEL COMPLETED", 72f, Color.White, Outline);
+        float[] starX = [-250f, 0f, 250f];
+        float[] starY = [80f, 140f, 80f];
+        float[] starSize = [200f, 260f, 200f];
+        for (int i = 0; i < 3; i++)
+        {
+            var star = b.Rect($"Star{i + 1}", win, Center, Center, new Vector2(starX[i], starY[i]), new Vector2(starSize[i], starSize[i]));
+            b.Picture(star, Sprite.FilledStar, Gold);
+            b.Motion(star, PanelMotionKind.PopIn, period: 0.35f, delay: 0.2f + 0.15f * i);
+        }
+        var winContinue = b.Control("ContinueButton", win, Center, Center, new Vector2(0f, -420f), new Vector2(640f, 190f),
+            Sprite.RoundedRectangle, Green, "CONTINUE", 84f);
+        b.Motion(winContinue.Transform, PanelMotionKind.PopIn, period: 0.35f, delay: 0.7f);
+        winContinue.OnClick.AddListener(handler, nameof(CanvasHandler.Continue));
+        win.SceneObject.SetActive(false);
+
+        // Fail: the verdict, Continue to replay the level, or a tap anywhere else.
+        var fail = b.Stretch("FailPanel", root.Transform);
+        b.Picture(b.Fill("Backdrop", fail), null, new Color(0.25f, 0f, 0f, 0.4f));
+        var verdict = b.Rect("Verdict", fail, Center, Center, new Vector2(0f, 420f), new Vector2(1000f, 170f));
+        b.Text(verdict, "LEVEL FAILED", 130f, Red, Outline);
+        b.Motion(verdict, PanelMotionKind.PopIn, period: 0.4f);
+        var cross = b.Rect("Cross", fail, Center, Center, new Vector2(0f, 130f), new Vector2(260f, 260f));
+        b.Picture(cross, Sprite.Cross, Red);
+        b.Motion(cross, PanelMotionKind.PopIn, period: 0.35f, delay: 0.15f);
+        var failContinue = b.Control("ContinueButton", fail, Center, Center, new Vector2(0f, -300f), new Vector2(640f, 190f),
+            Sprite.RoundedRectangle, Orange, "TRY AGAIN", 84f);
+        b.Motion(failContinue.Transform, PanelMotionKind.PopIn, period: 0.35f, delay: 0.3f);
+        failContinue.OnClick.AddListener(handler, nameof(CanvasHandler.Continue));
+        var retryWords = b.Rect("TapToRetry", fail, Center, Center, new Vector2(0f, -520f), new Vector2(900f, 90f));
+        b.Text(retryWords, "OR TAP ANYWHERE TO RETRY", 56f, Color.White, Outline);
+        b.Motion(retryWords, PanelMotionKind.Pulse, amount: 0.06f, period: 0.6f);
+        var retry = fail.SceneObject.AddComponent<TapToRetry>();
+        fail.SceneObject.SetActive(false);
+
+        // The coin counter stays at the top right over every panel.
+        var coins = b.Rect("CoinCounter", root.Transform, TopRight, TopRight, new Vector2(-40f, -40f), new Vector2(300f, 120f));
+        b.Picture(coins, Sprite.RoundedRectangle, Shade);
+        var coin = b.Rect("Coin", coins, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(14f, 0f), new Vector2(92f, 92f));
+        b.Picture(coin, Sprite.Coin, Color.White);
+        var coinText = b.Text(b.Rect("Amount", coins, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(170f, 100f)),
+            engine.Preferences.GetInt(GameManager.CurrencyKey, 0).ToString(CultureInfo.InvariantCulture), 64f, Color.White, Outline);
+        coinText.Alignment = TextAlignment.MiddleRight;
+        var flyingCoins = b.Stretch("FlyingCoins", root.Transform);
+
+        // Messages float over the panels, under the debug and settings panels.
+        var point = b.Rect("MessagePoint", root.Transform, Center, Center, new Vector2(0f, 380f), new Vector2(900f, 500f));
+        handler.UIMessagePoint = point;
+        handler.messageUI = MessageUITemplate(engine, b);
+        handler.messageWorld = MessageWorldTemplate(engine);
+        var fixedTexts = b.Stretch("CanvasMessageText", root.Transform);
+        var canvasText = fixedTexts.SceneObject.AddComponent<CanvasMessageText>();
+        canvasText.messagePoint = b.Rect("Point", fixedTexts, Center, Center, new Vector2(0f, 600f), new Vector2(10f, 10f)).Transform;
+        canvasText.textTemplate = TextTemplate(engine, b, "CanvasText", Center, TextAlignment.MiddleCenter);
+        var worldTexts = b.Stretch("WorldPosCanvasText", root.Transform);
+        var worldText = worldTexts.SceneObject.AddComponent<WorldPosCanvasText>();
+        // The text starts just right of the point it names.
+        worldText.textTemplate = TextTemplate(engine, b, "WorldPointText", new Vector2(0f, 0.5f), TextAlignment.MiddleLeft);
+
+        // Debug: a strip along the bottom edge.
+        var debug = b.Rect("DebugPanel", root.Transform, Bottom, Bottom, new Vector2(0f, 30f), new Vector2(1040f, 170f));
+        b.Picture(debug, Sprite.RoundedRectangle, Dim);
+        var actions = debug.SceneObject.AddComponent<DebugPanelButtons>();
+        Button DebugButton(string name, float x, string label, Color color, string method)
+        {
+            var button = b.Control(name, debug, Center, Center, new Vector2(x, 0f), new Vector2(230f, 120f), Sprite.RoundedRectangle, color, label, 48f);
+            button.OnClick.AddListener(actions, method);
+            return button;
+        }
+        var levelDown = DebugButton("LevelDownButton", -375f, "LEVEL -1", Blue, nameof(DebugPanelButtons.LevelDown));
+        var levelUp = DebugButton("LevelUpButton", -125f, "LEVEL +1", Blue, nameof(DebugPanelButtons.LevelUp));
+        var winButton = DebugButton("WinButton", 125f, "WIN", Green, nameof(DebugPanelButtons.WinLevel));
+        var failButton = DebugButton("FailButton", 375f, "FAIL", Red, nameof(DebugPanelButtons.FailLevel));
+        debug.SceneObject.SetActive(false);
+
+        // Settings, over everything: a backdrop that takes every touch, a card, its cross and the debug switch.
+        var settings = b.Stretch("SettingsPanel", root.Transform);
+        b.Picture(b.Fill("Backdrop", settings), null, Dim, target: true);
+        var card = b.Rect("Card", settings, Center, Center, Vector2.Zero, new Vector2(860f, 920f));
+        b.Picture(card, Sprite.RoundedRectangle, Color.White);
+        b.Motion(card, PanelMotionKind.PopIn, period: 0.25f);
+        b.Text(b.Rect("Title", card, Top, Top, new Vector2(0f, -60f), new Vector2(700f, 130f)), "SETTINGS", 96f, Ink, null);
+        var close = b.Control("CloseButton", card, TopRight, TopRight, new Vector2(-30f, -30f), new Vector2(130f, 130f), Sprite.Circle, Red, "", 0f);
+        b.Picture(b.Rect("Cross", close.Transform, Center, Center, Vector2.Zero, new Vector2(70f, 70f)), Sprite.Cross, Color.White);
+        close.OnClick.AddListener(handler, nameof(CanvasHandler.SettingsMenu));
+        var debugToggle = b.Control("DebugButton", card, Bottom, Bottom, new Vector2(0f, 60f), new Vector2(560f, 150f), Sprite.RoundedRectangle, Grey, "DEBUG", 64f);
+        debugToggle.OnClick.AddListener(handler, nameof(CanvasHandler.ToggleDebug));
+        settingsButton.OnClick.AddListener(handler, nameof(CanvasHandler.SettingsMenu));
+        settings.SceneObject.SetActive(false);
+
+        handler.startPanel = start.SceneObject;
+        handler.gamePanel = game.SceneObject;
+        handler.winPanel = win.SceneObject;
+        handler.failPanel = fail.SceneObject;
+        handler.settingsPanel = settings.SceneObject;
+        handler.debugPanel = debug.SceneObject;
+
+        TapToStart? tap = null;
+        if (options.TapToStart)
+        {
+            tap = start.SceneObject.AddComponent<TapToStart>();
+            tap.SettingsMenu = settings.SceneObject;
+        }
+        UISwipeToStart? swipe = null;
+        if (options.SwipeToStartDistance > 0f)
+        {
+            swipe = start.SceneObject.AddComponent<UISwipeToStart>();
+            swipe.distanceToTrigger = options.SwipeToStartDistance;
+            swipe.sensitivity = options.SwipeSensitivity;
+        }
+
+        return new LevelCanvas
+        {
+            Root = root,
+            Handler = handler,
+            TapToStart = tap,
+            SwipeToStart = swipe,
+            TapToRetry = retry,
+            SettingsButton = settingsButton,
+            SettingsCloseButton = close,
+            DebugToggleButton = debugToggle,
+            WinContinueButton = winContinue,
+            FailContinueButton = failContinue,
+            LevelDownButton = levelDown,
+            LevelUpButton = levelUp,
+            WinButton = winButton,
+            FailButton = failButton,
+            DragHint = hint,
+            CoinText = coinText,
+            CoinIcon = coin,
+            FlyingCoins = flyingCoins,
+            CanvasMessageText = canvasText,
+            WorldPosCanvasText = worldText,
+        };
+    }
+
+    /// <summary>A canvas message: a bold outlined line, anchored at the centre of whatever holds it.</summary>
+    static SceneObject MessageUITemplate(Engine engine, Maker b)
+    {
+        var template = engine.Objects.CreateTemplate("MessageUI");
+        var rect = template.AddComponent<RectTransform>();
+        rect.SizeDelta = new Vector2(900f, 160f);
+        var message = template.AddComponent<MessageUI>();
+        message.messageText = b.Text(rect, "", 96f, Color.White, Outline);
+        return template;
+    }
+
+    /// <summary>A world message: a line a unit high standing in the world.</summary>
+    static SceneObject MessageWorldTemplate(Engine engine)
+    {
+        var template = engine.Objects.CreateTemplate("MessageWorld");
+        var message = template.AddComponent<MessageWorld>();
+        var text = template.AddComponent<TextElement>();
+        text.FontSize = 1f;
+        text.Color = Gold;
+        text.OutlineColor = Outline;
+        message.messageText = text;
+        return template;
+    }
+
+    static TextElement TextTemplate(Engine engine, Maker b, string name, Vector2 pivot, TextAlignment alignment)
+    {
+        var template = engine.Objects.CreateTemplate(name);
+        var rect = template.AddComponent<RectTransform>();
+        rect.Pivot = pivot;
+        rect.SizeDelta = new Vector2(700f, 120f);
+        var text = b.Text(rect, "", 80f, Color.White, Outline);
+        text.Alignment = alignment;
+        return text;
+    }
+
+    /// <summary>Makes the elements, all in the canvas's reference units.</summary>
+    sealed class Maker(Engine engine)
+    {
+        public RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
+        {
+            var rect = engine.Objects.Create(name, parent).AddComponent<RectTransform>();
+            rect.SetAnchors(anchor, anchor);
+            rect.Pivot = pivot;
+            rect.SizeDelta = size;
+            rect.AnchoredPosition = position;
+            return rect;
+        }
+
+        public RectTransform Rect(string name, RectTransform parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
+            => Rect(name, parent.Transform, anchor, pivot, position, size);
+
+        public RectTransform Stretch(string name, Transform parent)
+        {
+            var rect = engine.Objects.Create(name, parent).AddComponent<RectTransform>();
+            rect.StretchToParent();
+            return rect;
+        }
+
+        public RectTransform Fill(string name, RectTransform parent) => Stretch(name, parent.Transform);
+
+        /// <summary>A picture; only a <paramref name="target"/> keeps touches from going past it.</summary>
+        public Image Picture(RectTransform rect, Sprite? sprite, Color color, bool target = false)
+        {
+            var image = rect.SceneObject.AddComponent<Image>();
+            image.Sprite = sprite;
+            image.Color = color;
+            image.RaycastTarget = target;
+            return image;
+        }
+
+        public TextElement Text(RectTransform rect, string text, float size, Color color, Color? outline)
+        {
+            var label = rect.SceneObject.AddComponent<TextElement>();
+            label.Text = text;
+            label.FontSize = size;
+            label.Color = color;
+            label.OutlineColor = outline;
+            return label;
+        }
+
+        /// <summary>A big rounded (or round) button with a bold label; an empty label makes none.</summary>
+        public Button Control(string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size, Sprite sprite,
+            Color color, string label, float fontSize)
+        {
+            var rect = Rect(name, parent, anchor, pivot, position, size);
+            Picture(rect, sprite, color, target: true);
+            var button = rect.SceneObject.AddComponent<Button>();
+            if (label.Length > 0) Text(Fill("Label", rect), label, fontSize, Color.White, Outline);
+            return button;
+        }
+
+        public Button Control(string name, RectTransform parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size, Sprite sprite,
+            Color color, string label, float fontSize)
+            => Control(name, parent.Transform, anchor, pivot, position, size, sprite, color, label, fontSize);
+
+        public void Motion(RectTransform rect, PanelMotionKind kind, float amount = 0.1f, float period = 0.6f, float delay = 0f)
+            => Motion(rect.Transform, kind, amount, period, delay);
+
+        public void Motion(Transform target, PanelMotionKind kind, float amount = 0.1f, float period = 0.6f, float delay = 0f)
+        {
+            var motion = target.SceneObject.AddComponent<PanelMotion>();
+            motion.kind = kind;
+            motion.amount = amount;
+            motion.period = period;
+            motion.delay = delay;
+        }
+    }
+}

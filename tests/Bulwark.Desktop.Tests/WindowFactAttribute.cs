@@ -1,0 +1,74 @@
+using System.Diagnostics;
+
+namespace Bulwark.Desktop.Tests;
+
+/// <summary>
+/// A test that opens the program's window: under <c>xvfb-run</c> when it is installed, else on the display there is.
+/// Without either it is reported as skipped, with the reason.
+/// </summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (WindowRunner.Unavailable() is { } reason) Skip = reason;
+    }
+}
+
+/// <summary>Runs the program in a window for a test.</summary>
+public static class WindowRunner
+{
+    /// <summary>The virtual screen the program's window opens on.</summary>
+    public const string XvfbScreen = "-screen 0 1280x1024x24";
+
+    static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            var path = Path.Combine(dir, name);
+            if (File.Exists(path)) return path;
+        }
+        return null;
+    }
+
+    /// <summary>Why no window can be opened here, or null.</summary>
+    public static string? Unavailable()
+    {
+        if (!OperatingSystem.IsLinux()) return "the window tests run on Linux, under Xvfb";
+        if (FindOnPath("xvfb-run") != null) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        return "no display to open the window on: DISPLAY is not set and xvfb-run is not installed (apt-get install xvfb xauth)";
+    }
+
+    /// <summary>Runs the program with <paramref name="args"/> in a window; returns its exit code and output.</summary>
+    public static (int Code, string Output, string Errors) Run(TimeSpan limit, params string[] args)
+    {
+        var program = Path.Combine(AppContext.BaseDirectory, "Bulwark.dll");
+        if (!File.Exists(program)) throw new FileNotFoundException("the program was not built next to the tests", program);
+        var dotnet = Environment.ProcessPath is { } host && Path.GetFileNameWithoutExtension(host) == "dotnet" ? host : "dotnet";
+        ProcessStartInfo start;
+        if (FindOnPath("xvfb-run") is { } xvfb)
+        {
+            start = new ProcessStartInfo(xvfb);
+            foreach (var a in new[] { "-a", "-s", XvfbScreen, dotnet, program }) start.ArgumentList.Add(a);
+        }
+        else
+        {
+            start = new ProcessStartInfo(dotnet);
+            start.ArgumentList.Add(program);
+        }
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        start.UseShellExecute = false;
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(limit))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the program did not finish within {limit.TotalSeconds} s");
+        }
+        return (process.ExitCode, output.Result, errors.Result);
+    }
+}
