@@ -10,7 +10,7 @@ using Bulwark.Platform.Scenes;
 namespace Bulwark.Bench.Crowd;
 
 /// <summary>
-/// The crowd level with the game's components against the bare Jitter2 world of the physics benchmark, the same bodies
+/// The crowd level with the game's components against the bare physics-library world of the physics benchmark, the same bodies
 /// and settings stepped side by side in alternating blocks: the median time per physics step, their ratio, and the
 /// managed bytes allocated per step in steady state, with the engine's own crowd (no game components) as the baseline
 /// that tells the game's share of the allocation.
@@ -42,7 +42,7 @@ internal static class GameBench
 
         Console.WriteLine($"crowd: {CrowdSetup.Bodies} shipped chasing enemies running at a circling character, step {CrowdSetup.Step} s" +
                           (animate ? ", their rigs animated every frame" : ", animators off (physics steps and game hooks only)"));
-        Console.WriteLine($"warm-up {warmup} steps, then {blocks} alternating blocks of {blockSteps} steps each; Jitter2 worker threads: {Jitter2.Parallelization.ThreadPool.ThreadCountSuggestion}");
+        Console.WriteLine($"warm-up {warmup} steps, then {blocks} alternating blocks of {blockSteps} steps each");
         Console.WriteLine();
 
         foreach (var (label, threading, multi) in new[]
