@@ -23,7 +23,7 @@ public static class GameScenes
         var engine = new Engine(options);
         try
         {
-            ContentLoader.LoadInto(engine, contentDirectory ?? ContentLoader.DefaultDirectory, ContentAssemblies);
+            GameSetup.LoadContent(engine, contentDirectory);
             AddCodeScenes(engine.Scenes.List);
             GameContext.Attach(engine);
             return engine;

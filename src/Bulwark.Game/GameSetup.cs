@@ -16,7 +16,7 @@ public static class GameSetup
     /// <summary>Reads and checks the content of <paramref name="directory"/> (the content next to the program by default) without installing it.</summary>
     /// <exception cref="ContentException">A content file is wrong.</exception>
     public static ContentSet ReadContent(string? directory = null)
-        => ContentLoader.Load(directory ?? ContentLoader.DefaultDirectory, [typeof(GameSetup).Assembly]);
+        => ContentLoader.Load(directory ?? ContentLoader.DefaultDirectory, GameScenes.ContentAssemblies);
 
     /// <summary>Installs content read before (one reading serves many engines).</summary>
     public static InstalledContent Install(Engine engine, ContentSet content)
