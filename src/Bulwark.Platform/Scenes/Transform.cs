@@ -286,11 +286,24 @@ public sealed class Transform
         }
     }
 
-    /// <summary>Sets the world pose written back by the physics without marking it as changed by game code.</summary>
+    /// <summary>
+    /// Sets the world pose written back by the physics, in one pass over the subtree, without marking this transform as
+    /// changed by game code.
+    /// </summary>
     internal void SetPoseFromPhysics(Vector3 position, Quaternion rotation)
     {
-        Position = position;
-        Rotation = rotation;
+        var q = Quaternion.Normalize(rotation);
+        if (parent == null)
+        {
+            localPosition = position;
+            localRotation = q;
+        }
+        else
+        {
+            localPosition = parent.InverseTransformPoint(position);
+            localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * q);
+        }
+        MarkDirty();
         ChangedSinceSync = false;
     }
 
