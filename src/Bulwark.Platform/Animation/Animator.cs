@@ -303,9 +303,25 @@ public sealed class Animator : Component
         foreach (var t in state.Transitions)
             if (Holds(t))
             {
+                if (t.HasExitTime) FireEventsUpTo(g.Clips[state.Clip], t.ExitTime);
+                if (!IsActiveAndEnabled || graph == null) return;
                 Take(t);
                 return;
             }
+    }
+
+    /// <summary>
+    /// Leaving a state by its exit time, within the tolerance, can come a hair before the clip reaches that time: the
+    /// events up to it still belong to this pass through the clip (a recovery's last event is what gets an enemy up).
+    /// </summary>
+    void FireEventsUpTo(AnimatorGraph.ClipData clip, float normalizedExit)
+    {
+        double exitAt = normalizedExit * clip.Length;
+        if (exitAt <= stateTime) return;
+        var reached = stateTime;
+        stateTime = exitAt;
+        FireEvents(clip);
+        stateTime = reached;
     }
 
     bool Holds(AnimatorGraph.TransitionData t)
