@@ -24,17 +24,13 @@ public static class EffectsShowcase
     public const string SplashTemplate = "WaterSplash";
     public const string PuffTemplate = "Puff";
 
-    public static readonly Vector3 CameraPosition = new(0f, 5.2f, -2.2f);
-    public static readonly Vector3 CameraTarget = new(0f, 0.9f, 7.5f);
+    public static readonly Vector3 CameraPosition = new(0f, 4.6f, -3.4f);
+    public static readonly Vector3 CameraTarget = new(0f, 1f, 8f);
 
     /// <summary>Where the confetti bursts from, first at <see cref="ConfettiFirst"/> seconds and then every <see cref="ConfettiPeriod"/>.</summary>
-    public static readonly Vector3 ConfettiOrigin = new(0f, 0.2f, 11f);
+    public static readonly Vector3 ConfettiOrigin = new(0.3f, 0.5f, 13.5f);
     public const float ConfettiFirst = 0.2f;
     public const float ConfettiPeriod = 3f;
-
-    /// <summary>Where the splashes rise from the water.</summary>
-    public static readonly Vector3 SplashOrigin = new(3.1f, WaterHeight, 7.5f);
-    public const float SplashPeriod = 1.8f;
 
     /// <summary>Height of the water's surface; the track's top is at 0.</summary>
     public const float WaterHeight = -0.45f;
@@ -42,7 +38,16 @@ public static class EffectsShowcase
     /// <summary>Half the track's width, its start and its end along z.</summary>
     public const float TrackHalfWidth = 2.5f;
     public const float TrackStart = -4f;
-    public const float TrackEnd = 13f;
+    public const float TrackEnd = 15f;
+
+    /// <summary>The bay of water cut into the right of the track near the camera: its inner edge (x) and its ends (z).</summary>
+    public const float BayEdge = 0.3f;
+    public const float BayStart = 0.4f;
+    public const float BayEnd = 3.2f;
+
+    /// <summary>Where the splashes rise from the bay, every <see cref="SplashPeriod"/> seconds.</summary>
+    public static readonly Vector3 SplashOrigin = new(1.4f, WaterHeight, 1.8f);
+    public const float SplashPeriod = 1.8f;
 
     /// <summary>Builds the scene into <paramref name="engine"/>, whose content must hold the templates named above.</summary>
     public static void Build(Engine engine)
@@ -68,17 +73,15 @@ public static class EffectsShowcase
         settings.FogStart = 28f;
         settings.FogEnd = 95f;
 
+        // The track, with a bay of water on its right near the camera: three slabs in the zone's colour.
         var track = objects.Create("Ground");
         track.Tag = "Ground";
-        float length = TrackEnd - TrackStart;
-        track.Transform.Position = new Vector3(0f, -0.5f, (TrackStart + TrackEnd) / 2f);
         var trackRenderer = track.AddComponent<MeshRenderer>();
-        var ground = Showcase.Ground;
-        var side = Showcase.GroundSide;
         trackRenderer.Mesh = Mesh.Combine("Track",
-            MeshPart.At(Mesh.Box(new Vector3(TrackHalfWidth * 2f, 1f, length)), Vector3.Zero),
-            MeshPart.At(Mesh.Box(new Vector3(TrackHalfWidth * 2f + 0.4f, 0.5f, length + 0.4f)), new Vector3(0f, -0.6f, 0f), new Color(side.R / ground.R, side.G / ground.G, side.B / ground.B)));
-        trackRenderer.SharedMaterial = new Material(ground, name: "Ground");
+            [.. Slab(-TrackHalfWidth, BayEdge, TrackStart, TrackEnd),
+             .. Slab(BayEdge, TrackHalfWidth, TrackStart, BayStart),
+             .. Slab(BayEdge, TrackHalfWidth, BayEnd, TrackEnd)]);
+        trackRenderer.SharedMaterial = new Material(Showcase.Ground, name: "Ground");
 
         var water = objects.Create("Water");
         water.Tag = "Water";
@@ -100,41 +103,58 @@ public static class EffectsShowcase
 
         var loop = objects.Create("Show Loop").AddComponent<EffectsShowcaseLoop>();
 
-        // The character runs laps on the left; the speed the animator measures takes it from idle to the run.
-        var lapper = Actor(CharacterTemplate, "Runner", new Vector3(-0.4f, 0f, 3.2f), 90f, characterMaterial);
-        loop.AddLap(lapper.Transform, new Vector3(-0.4f, 0f, 2.4f), 0.85f, 2.8f, 0f);
+        // Near the camera: the character runs laps on the left (the speed the animator measures takes it from idle to
+        // the run), and splashes rise from the bay on the right.
+        var lapper = Actor(CharacterTemplate, "Runner", new Vector3(-0.9f, 0f, 2.55f), 90f, characterMaterial);
+        loop.AddLap(lapper.Transform, new Vector3(-0.9f, 0f, 1.9f), 0.65f, 3f, 0f);
+        var splash = objects.Instantiate(templates.Get(SplashTemplate), SplashOrigin, Quaternion.Identity);
+        splash.SetActive(false);
+        loop.AddRepeating(splash.GetComponent<ParticleSystem>()!, 0.5f, SplashPeriod);
 
-        // The other character leans into the buffer from the side, and the two enemies beyond it stagger back in turn.
-        var pusher = Actor(CharacterTemplate, "Pusher", new Vector3(-1.95f, 0f, 5f), 90f, characterMaterial);
+        // In the middle: the other character leans into the buffer from the side, and the two enemies beyond it
+        // stagger back in turn; an enemy idles on the right.
+        var pusher = Actor(CharacterTemplate, "Pusher", new Vector3(-1.95f, 0f, 6f), 90f, characterMaterial);
         loop.AddPusher(pusher);
         var buffer = objects.Create("Buffer");
         buffer.Tag = "Buffer";
-        buffer.Transform.Position = new Vector3(-0.95f, 0.55f, 5f);
+        buffer.Transform.Position = new Vector3(-0.95f, 0.55f, 6f);
         var bufferRenderer = buffer.AddComponent<MeshRenderer>();
         bufferRenderer.Mesh = Mesh.Box(new Vector3(0.8f, 1.1f, 1.7f));
         bufferRenderer.SharedMaterial = new Material(Showcase.Buffer, name: "Buffer");
         bufferRenderer.CastsBlobShadow = true;
         bufferRenderer.BlobShadowRadius = 1f;
-        loop.AddStaggered(Actor(EnemyTemplate, "Pushed Enemy 1", new Vector3(-0.05f, 0f, 4.7f), 270f, enemyMaterial), Vector3.UnitX, 0.3f);
-        loop.AddStaggered(Actor(EnemyTemplate, "Pushed Enemy 2", new Vector3(0.85f, 0f, 5.4f), 262f, enemyMaterial), Vector3.UnitX, 1.6f);
+        loop.AddStaggered(Actor(EnemyTemplate, "Pushed Enemy 1", new Vector3(-0.2f, 0f, 5.6f), 270f, enemyMaterial), Vector3.UnitX, 0.3f);
+        loop.AddStaggered(Actor(EnemyTemplate, "Pushed Enemy 2", new Vector3(0.6f, 0f, 6.4f), 262f, enemyMaterial), Vector3.UnitX, 1.6f);
+        Actor(EnemyTemplate, "Idle Enemy", new Vector3(1.7f, 0f, 4.3f), 205f, enemyMaterial);
 
-        // Around them: one enemy idles, one runs laps, one falls down in a puff and gets up again.
-        Actor(EnemyTemplate, "Idle Enemy", new Vector3(1.7f, 0f, 2.7f), 205f, enemyMaterial);
-        var runner = Actor(EnemyTemplate, "Running Enemy", new Vector3(1.2f, 0f, 9.5f), 90f, enemyMaterial);
+        // At the back: one enemy runs laps, one falls down in a puff and gets up again.
+        var runner = Actor(EnemyTemplate, "Running Enemy", new Vector3(-0.6f, 0f, 12.1f), 90f, enemyMaterial);
         runner.SetBool("moving", true);
-        loop.AddLap(runner.Transform, new Vector3(1.2f, 0f, 8.5f), 1f, -2.4f, 1.2f);
-        var faller = Actor(EnemyTemplate, "Falling Enemy", new Vector3(-1.9f, 0f, 8.6f), 90f, enemyMaterial);
+        loop.AddLap(runner.Transform, new Vector3(-0.6f, 0f, 11.2f), 0.9f, -2.4f, 1.2f);
+        var faller = Actor(EnemyTemplate, "Falling Enemy", new Vector3(1.4f, 0f, 10.5f), 90f, enemyMaterial);
         var puff = objects.Instantiate(templates.Get(PuffTemplate));
         puff.SetActive(false);
         loop.AddFaller(faller, puff.GetComponent<ParticleSystem>()!, 0.9f);
-
-        var splash = objects.Instantiate(templates.Get(SplashTemplate), SplashOrigin, Quaternion.Identity);
-        splash.SetActive(false);
-        loop.AddRepeating(splash.GetComponent<ParticleSystem>()!, 0.5f, SplashPeriod);
 
         loop.confetti = templates.Get(ConfettiTemplate);
         loop.confettiOrigin = ConfettiOrigin;
         loop.confettiFirst = ConfettiFirst;
         loop.confettiPeriod = ConfettiPeriod;
+    }
+
+    /// <summary>A piece of track from x0 to x1 and z0 to z1 with its top at 0, over a darker skirt.</summary>
+    static MeshPart[] Slab(float x0, float x1, float z0, float z1)
+    {
+        var ground = Showcase.Ground;
+        var side = Showcase.GroundSide;
+        var center = new Vector3((x0 + x1) / 2f, -0.5f, (z0 + z1) / 2f);
+        var size = new Vector3(x1 - x0, 1f, z1 - z0);
+        // Vertex colours multiply the material's colour: the skirt's tint turns the ground colour into the side colour.
+        var skirt = new Color(side.R / ground.R, side.G / ground.G, side.B / ground.B);
+        return
+        [
+            MeshPart.At(Mesh.Box(size), center),
+            MeshPart.At(Mesh.Box(size + new Vector3(0.2f, -0.5f, 0.2f)), center + new Vector3(0f, -0.6f, 0f), skirt),
+        ];
     }
 }
