@@ -105,8 +105,8 @@ public static class EffectsShowcase
 
         // Near the camera: the character runs laps on the left (the speed the animator measures takes it from idle to
         // the run), and splashes rise from the bay on the right.
-        var lapper = Actor(CharacterTemplate, "Runner", new Vector3(-0.9f, 0f, 2.55f), 90f, characterMaterial);
-        loop.AddLap(lapper.Transform, new Vector3(-0.9f, 0f, 1.9f), 0.65f, 3f, 0f);
+        var lapper = Actor(CharacterTemplate, "Runner", new Vector3(-0.8f, 0f, 2.55f), 90f, characterMaterial);
+        loop.AddLap(lapper.Transform, new Vector3(-0.8f, 0f, 1.9f), 0.65f, 3f, 0f);
         var splash = objects.Instantiate(templates.Get(SplashTemplate), SplashOrigin, Quaternion.Identity);
         splash.SetActive(false);
         loop.AddRepeating(splash.GetComponent<ParticleSystem>()!, 0.5f, SplashPeriod);

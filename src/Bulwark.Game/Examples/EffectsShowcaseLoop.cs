@@ -7,7 +7,7 @@ namespace Bulwark.Game.Examples;
 
 /// <summary>
 /// Plays the effects show scene on a loop, on game time since the scene loaded: runners go round their laps, the
-/// pushed enemies are shoved back and let go in turn, one enemy falls in a puff and stands up again, the splash and
+/// pushed enemies are shoved back and let go in turn, one enemy falls in a puff and gets back up, the splash and
 /// the confetti come back at their periods. Everything follows from the time alone, so a frame of the scene looks the
 /// same whatever the frame rate that led to it.
 /// </summary>
@@ -120,7 +120,6 @@ public sealed class EffectsShowcaseLoop : Component
 
     void Fall(Faller f, double now)
     {
-        var body = f.Animator.SceneObject;
         if (Due(last, now, f.Offset, fallPeriod)) f.Animator.SetTrigger("die");
         if (Due(last, now, f.Offset + 0.5f, fallPeriod))
         {
@@ -129,12 +128,8 @@ public sealed class EffectsShowcaseLoop : Component
             f.Puff.Transform.Position = f.Home + forward * 0.9f + new Vector3(0f, 0.25f, 0f);
             Replay(f.Puff);
         }
-        if (Due(last, now, f.Offset + 2.2f, fallPeriod)) body.SetActive(false);
-        if (Due(last, now, f.Offset + 3f, fallPeriod))
-        {
-            body.SetActive(true);
-            f.Animator.Rebind();
-        }
+        // The fall is the controller's last state; blending from the body on the ground into the recovery stands it up.
+        if (Due(last, now, f.Offset + 2.4f, fallPeriod)) f.Animator.Play("Recover", 0.6f);
     }
 
     static void Replay(ParticleSystem effect)
