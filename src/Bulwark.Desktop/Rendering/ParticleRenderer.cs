@@ -17,15 +17,15 @@ namespace Bulwark.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class ParticleRenderer : IDisposable
 {
+    // The fragment shader's styles (see ParticleShaders.Fragment).
+    const int SolidStyle = 0, FlatStyle = 1, ThinStyle = 3;
+
     readonly Shader shader;
     RayMaterial material;
     readonly RayMesh[] meshes;
     readonly int locLightDir, locLightColor, locAmbient, locFogColor, locFogRange, locViewPos, locStyle;
     readonly ParticleBatches batches = new();
     readonly ParticleMesh[] order = Enum.GetValues<ParticleMesh>();
-
-    // The fragment shader's styles.
-    const int SolidStyle = 0, FlatStyle = 1, ThinStyle = 3;
 
     public ParticleRenderer()
     {

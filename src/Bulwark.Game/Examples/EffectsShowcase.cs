@@ -8,10 +8,11 @@ using Bulwark.Platform.Scenes;
 namespace Bulwark.Game.Examples;
 
 /// <summary>
-/// The effects show scene: a short stretch of track by the water where the animated rigs and the particle effects
-/// play on a loop. The blue character runs a lap and another pushes the yellow buffer into two enemies who stagger back
-/// and recover; one enemy idles, one runs, one falls in a puff of smoke; splashes rise from the water, and confetti
-/// bursts behind them all against the sky.
+/// The effects show scene: a short stretch of track over the water, with a bay cut into it, where the animated rigs and
+/// the particle effects play on a loop. In front, the blue character runs laps and splashes rise from the bay; in the
+/// middle, another character pushes the yellow buffer into two enemies who stagger back, recover and step back to their
+/// places, while an enemy idles beside them; at the back, an enemy runs laps and another falls in a puff of smoke and
+/// gets back up; confetti bursts at the far end of the track.
 /// </summary>
 public static class EffectsShowcase
 {
@@ -127,7 +128,7 @@ public static class EffectsShowcase
         loop.AddStaggered(Actor(EnemyTemplate, "Pushed Enemy 2", new Vector3(0.6f, 0f, 6.4f), 262f, enemyMaterial), Vector3.UnitX, 1.6f);
         Actor(EnemyTemplate, "Idle Enemy", new Vector3(1.7f, 0f, 4.3f), 205f, enemyMaterial);
 
-        // At the back: one enemy runs laps, one falls down in a puff and gets up again.
+        // At the back: one enemy runs laps, one falls down in a puff and gets back up.
         var runner = Actor(EnemyTemplate, "Running Enemy", new Vector3(-0.6f, 0f, 12.1f), 90f, enemyMaterial);
         runner.SetBool("moving", true);
         loop.AddLap(runner.Transform, new Vector3(-0.6f, 0f, 11.2f), 0.9f, -2.4f, 1.2f);

@@ -7,9 +7,9 @@ namespace Bulwark.Game.Examples;
 
 /// <summary>
 /// Plays the effects show scene on a loop, on game time since the scene loaded: runners go round their laps, the
-/// pushed enemies are shoved back and let go in turn, one enemy falls in a puff and gets back up, the splash and
-/// the confetti come back at their periods. Everything follows from the time alone, so a frame of the scene looks the
-/// same whatever the frame rate that led to it.
+/// pushed enemies are shoved back, let go in turn and run back to their places once back on their feet, one enemy
+/// falls in a puff and gets back up, the splash and the confetti come back at their periods. Nothing is random, so a
+/// run at a fixed frame time shows the same frames every time.
 /// </summary>
 public sealed class EffectsShowcaseLoop : Component
 {
@@ -31,6 +31,7 @@ public sealed class EffectsShowcaseLoop : Component
     /// <summary>The confetti template, copied at each burst; null plays none.</summary>
     public SceneObject? confetti;
 
+    /// <summary>Where the confetti bursts from.</summary>
     public Vector3 confettiOrigin;
 
     /// <summary>Seconds after the load of the first burst, and between bursts.</summary>
