@@ -40,5 +40,6 @@ public static class GameScenes
     {
         if (list.IndexOf(Showcase.SceneName) < 0) list.Add(Showcase.SceneName, e => Showcase.Build(e, Showcase.DefaultEnemies));
         if (list.IndexOf(Showcase.CrowdSceneName) < 0) list.Add(Showcase.CrowdSceneName, e => Showcase.Build(e, 1000));
+        if (list.IndexOf(EffectsShowcase.SceneName) < 0) list.Add(EffectsShowcase.SceneName, EffectsShowcase.Build);
     }
 }

@@ -20,6 +20,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     static readonly GameColor ShadowColor = new(0.08f, 0.1f, 0.16f);
 
     readonly GpuMeshes meshes = new();
+    readonly ParticleRenderer particles = new();
     readonly Shader scene;
     readonly Shader shadow;
     RayMaterial sceneMaterial;
@@ -125,6 +126,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var batch in translucent) DrawBatch(batch);
         Raylib.EndBlendMode();
         Rlgl.EnableDepthMask();
+        particles.Draw(engine, camera);
 
         if (engine.DebugDrawing) DrawDebug(engine.DebugDraw);
         Raylib.EndMode3D();
@@ -291,6 +293,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         meshes.Dispose();
+        particles.Dispose();
         Raylib.UnloadMesh(shadowQuad);
         Raylib.UnloadShader(scene);
         Raylib.UnloadShader(shadow);
