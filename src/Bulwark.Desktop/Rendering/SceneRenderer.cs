@@ -12,8 +12,8 @@ namespace Bulwark.Desktop.Rendering;
 /// <summary>
 /// Draws the 3D scene through the main camera: the sky gradient, then the solid renderers lit by the directional light
 /// and the ambient colour and fogged with distance, then the blob shadows, then the translucent renderers (water)
-/// from far to near, then the debug shapes. Renderers that share a mesh and a material are drawn in one instanced call;
-/// the passes run in a fixed order, so another pass (particles) slots in as one more step of <see cref="Draw"/>.
+/// from far to near, then the particles, then the debug shapes. Renderers that share a mesh and a material are drawn
+/// in one instanced call; the passes run in a fixed order.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
