@@ -147,21 +147,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     void SetLighting(RenderWorld world, Camera camera, float time)
     {
-        var sun = world.Sun;
-        var settings = world.Settings;
-        var direction = sun != null ? Vector3.Normalize(sun.Transform.Forward) : Vector3.Normalize(new Vector3(-0.4f, -1f, 0.6f));
-        var light = sun != null ? sun.Color : new GameColor(1f, 0.97f, 0.92f);
-        float intensity = sun?.Intensity ?? 0.8f;
-        var ambient = settings?.AmbientColor ?? new GameColor(0.56f, 0.6f, 0.68f);
-        var fog = settings?.FogColor ?? camera.ClearColor;
-        var range = settings is { Fog: true } || settings == null
-            ? new Vector2(settings?.FogStart ?? 25f, settings?.FogEnd ?? 90f)
-            : new Vector2(1e8f, 2e8f);
-        Raylib.SetShaderValue(scene, locLightDir, direction, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(scene, locLightColor, new Vector3(light.R, light.G, light.B) * intensity, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(scene, locAmbient, new Vector3(ambient.R, ambient.G, ambient.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(scene, locFogColor, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(scene, locFogRange, range, ShaderUniformDataType.Vec2);
+        var light = SceneLight.Of(world, camera);
+        Raylib.SetShaderValue(scene, locLightDir, light.Direction, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(scene, locLightColor, light.Color, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(scene, locAmbient, light.Ambient, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(scene, locFogColor, light.FogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(scene, locFogRange, light.FogRange, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(scene, locViewPos, camera.Transform.Position, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(scene, locTime, time, ShaderUniformDataType.Float);
     }
