@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Bulwark.Game.Flow;
 using Bulwark.Platform.Hosting;
+using Bulwark.Platform.Scenes;
 
 namespace Bulwark.Desktop;
 
@@ -55,6 +56,12 @@ internal static class HeadlessRun
             if (GameStatus.Describe(engine).State == "NONE")
             {
                 errors.WriteLine($"bulwark: scene '{engine.Scenes.Active.Name}' has no game manager, so no win or fail ends this run: give --frames N");
+                return 2;
+            }
+            // Without input nobody starts a level that waits for the player, so it could never end.
+            if (GameManager.instance is { startAutomatically: false } manager && Component.IsLive(manager) && manager.gameState == GameState.READY)
+            {
+                errors.WriteLine($"bulwark: scene '{engine.Scenes.Active.Name}' waits for the player to start, so without input no win or fail ends this run: give --frames N or --replay FILE");
                 return 2;
             }
             while (!ResultLine.LevelEnded(engine)) Step();

@@ -47,7 +47,8 @@ public sealed class LevelManager : Component
 
     protected override void OnCreate()
     {
-        if (IsLive(Instance))
+        // A manager left by another engine of this process (an earlier run) is not this game's.
+        if (IsLive(Instance) && Instance!.Engine == Engine)
         {
             // The boot scene was loaded again: the first manager stays.
             Engine.Objects.DestroyImmediate(SceneObject);
