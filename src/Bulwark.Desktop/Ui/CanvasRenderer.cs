@@ -180,7 +180,8 @@ internal sealed class CanvasRenderer : IDisposable
         var outline = text.OutlineColor is { } o ? RaylibConvert.ToRaylib(o) : (Raylib_cs.Color?)null;
         int outlinePixels = outline is null ? 0 : (int)MathF.Max(1f, MathF.Round(text.OutlineWidth * scale));
         var fill = RaylibConvert.ToRaylib(text.Color);
-        float padding = outlinePixels + 2f;
+        // Glyphs may reach past their advance (the last letter of a line, italics of a bold face): room all round.
+        float padding = outlinePixels + 2f + MathF.Ceiling(pixelSize * 0.25f);
 
         void DrawBlock(Vector2 topLeft, Raylib_cs.Color fillColor, Raylib_cs.Color? outlineColor, Func<Vector2, Vector2>? place)
         {
