@@ -21,6 +21,7 @@ internal sealed class CanvasRenderer : IDisposable
     readonly TextCache texts = new();
     readonly FontCache fonts;
     Vector2 shake;
+    Matrix4x4 canvasView = Matrix4x4.Identity;
 
     public CanvasRenderer(Log log) => fonts = new FontCache(log);
 
@@ -52,8 +53,13 @@ internal sealed class CanvasRenderer : IDisposable
         int height = engine.Screen.Height;
         var system = CanvasSystem.Of(engine);
         var items = system.Items();
-        Rlgl.PushMatrix();
-        Rlgl.Translatef(shake.X, -shake.Y, 0f);
+        // The shake moves the whole canvas through the model-view matrix. A push and translate would leave the
+        // translation in Raylib's transform matrix when a text texture is made in between (ending a texture resets
+        // the matrices and the pop then restores the wrong one), and every mesh of the next frames would be drawn
+        // that many units aside.
+        canvasView = Rlgl.GetMatrixModelview();
+        Rlgl.DrawRenderBatchActive();
+        ApplyShake();
         DrawWorldTexts(engine, system, height);
         foreach (var item in items)
         {
@@ -66,8 +72,11 @@ internal sealed class CanvasRenderer : IDisposable
                 else if (c is TextElement text) DrawText(text, frame, item.Alpha, frame.Scale);
             }
         }
-        Rlgl.PopMatrix();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixModelView(canvasView);
     }
+
+    void ApplyShake() => Rlgl.SetMatrixModelView(Raymath.MatrixMultiply(Raymath.MatrixTranslate(shake.X, -shake.Y, 0f), canvasView));
 
     static GameColor ButtonTint(Graphic graphic)
     {
@@ -227,7 +236,7 @@ internal sealed class CanvasRenderer : IDisposable
     void RestoreMatrix()
     {
         // Drawing into a texture left Raylib's matrices at the identity: put the shake back.
-        Rlgl.Translatef(shake.X, -shake.Y, 0f);
+        ApplyShake();
     }
 
     /// <summary>One line at <paramref name="at"/>: inside a text texture as it is, or placed on the screen by <paramref name="place"/>.</summary>
