@@ -57,8 +57,9 @@ public sealed class LevelManager : Component
         Instance = this;
         Engine.Objects.KeepAcrossLoads(SceneObject);
         levelCount = introLevelCount + loopingLevelCount + 1;
-        if (levelCount != Engine.Scenes.Count)
-            Engine.Log.Warning($"[LEVEL MANAGER] {introLevelCount} introductory and {loopingLevelCount} looping levels make {levelCount} scenes with the boot scene, but the scene list has {Engine.Scenes.Count}");
+        // Scenes after the levels (show scenes, test arenas) are never drawn; too few scenes means levels are missing.
+        if (levelCount > Engine.Scenes.Count)
+            Engine.Log.Warning($"[LEVEL MANAGER] {introLevelCount} introductory and {loopingLevelCount} looping levels make {levelCount} scenes with the boot scene, but the scene list has only {Engine.Scenes.Count}");
     }
 
     protected override void OnStart()

@@ -221,11 +221,19 @@ public class LevelManagerTests
     }
 
     [Fact]
-    public void MismatchedSceneList_IsReported()
+    public void ASceneListTooShortForTheLevels_IsReported_ButScenesAfterTheLevelsAreNot()
     {
-        using var w = Game(3, 5);
-        w.Engine.Scenes.List.Add("Extra", _ => { });
-        Boot(w);
-        Assert.True(w.Logged("make 9 scenes with the boot scene, but the scene list has 10"));
+        using (var w = Game(3, 5))
+        {
+            w.Engine.Scenes.List.Add("Extra", _ => { });
+            Boot(w);
+            Assert.False(w.Logged("[LEVEL MANAGER] 3 introductory"));
+        }
+        // Five looping levels said, four in the list.
+        using (var w = Game(3, 4, lm => lm.loopingLevelCount = 5))
+        {
+            Boot(w);
+            Assert.True(w.Logged("make 9 scenes with the boot scene, but the scene list has only 8"));
+        }
     }
 }
