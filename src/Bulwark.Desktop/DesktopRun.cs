@@ -62,16 +62,8 @@ internal sealed class DesktopRun : IDisposable
             errors.WriteLine($"bulwark: {problem}");
             return 3;
         }
-        var replay = GameSetup.LoadReplay(options, errors, out bool badReplay);
-        if (badReplay) return 2;
-        using var engine = GameSetup.TryCreateEngine(options, replay, errors);
-        if (engine == null) return 2;
-        int first = GameSetup.FirstScene(engine, options, out var error);
-        if (error != null)
-        {
-            errors.WriteLine($"bulwark: {error}");
-            return 2;
-        }
+        if (GameSetup.Prepare(options, errors) is not var (engineMade, replay, first)) return 2;
+        using var engine = engineMade;
         OpenWindow(options);
         try
         {

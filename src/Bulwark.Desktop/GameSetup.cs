@@ -65,6 +65,24 @@ internal static class GameSetup
         }
     }
 
+    /// <summary>
+    /// Everything a run needs before its first frame: the replay (read first, so a bad one refuses the run), the engine
+    /// and the build index of the first scene; null, with the reason written to <paramref name="errors"/>, when the run
+    /// cannot start.
+    /// </summary>
+    public static (Engine Engine, Replay? Replay, int First)? Prepare(ProgramOptions options, TextWriter errors)
+    {
+        var replay = LoadReplay(options, errors, out bool badReplay);
+        if (badReplay) return null;
+        var engine = TryCreateEngine(options, replay, errors);
+        if (engine == null) return null;
+        int first = FirstScene(engine, options, out var error);
+        if (error == null) return (engine, replay, first);
+        errors.WriteLine($"bulwark: {error}");
+        engine.Dispose();
+        return null;
+    }
+
     /// <summary>The build index of the scene to open first, or an error naming the scenes there are.</summary>
     public static int FirstScene(Engine engine, ProgramOptions options, out string? error)
     {

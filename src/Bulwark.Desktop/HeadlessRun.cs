@@ -16,16 +16,8 @@ internal static class HeadlessRun
 
     public static int Run(ProgramOptions options, TextWriter output, TextWriter errors)
     {
-        var replay = GameSetup.LoadReplay(options, errors, out bool badReplay);
-        if (badReplay) return 2;
-        using var engine = GameSetup.TryCreateEngine(options, replay, errors);
-        if (engine == null) return 2;
-        int first = GameSetup.FirstScene(engine, options, out var error);
-        if (error != null)
-        {
-            errors.WriteLine($"bulwark: {error}");
-            return 2;
-        }
+        if (GameSetup.Prepare(options, errors) is not var (engineMade, replay, first)) return 2;
+        using var engine = engineMade;
         using var host = new HeadlessHost(engine, replay?.FrameTime ?? 1f / 60f);
         var input = replay?.CreateInput();
         host.Input = input;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Bulwark.Game.Crowd;
 using Bulwark.Game.Flow;
+using Bulwark.Platform.Devices;
 using Bulwark.Platform.Hosting;
 using Bulwark.Platform.Physics;
 using Bulwark.Platform.Rendering;
@@ -139,6 +140,24 @@ public static class Bodies
     {
         var w = World();
         ShippedContent.Install(w);
+        return w;
+    }
+
+    /// <summary>
+    /// A level scene with the shipped content: the ground and the game's services of <see cref="Level(Engine)"/>, then
+    /// what <paramref name="build"/> adds; run two frames and, when asked, started with the R key.
+    /// </summary>
+    public static GameWorld StartLevel(Action<Engine> build, bool start)
+    {
+        var w = ContentWorld();
+        w.Scene("Level", e =>
+        {
+            Level(e);
+            build(e);
+        });
+        w.Host.Start("Level");
+        w.Steps(2);
+        if (start) w.Press(Key.R);
         return w;
     }
 

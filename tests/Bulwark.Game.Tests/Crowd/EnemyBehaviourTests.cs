@@ -12,19 +12,7 @@ namespace Bulwark.Game.Tests.Crowd;
 [Collection(GameCollection.Name)]
 public class EnemyBehaviourTests
 {
-    static GameWorld Level(Action<Engine> build, bool start = false)
-    {
-        var w = Bodies.ContentWorld();
-        w.Scene("Level", e =>
-        {
-            Bodies.Level(e);
-            build(e);
-        });
-        w.Host.Start("Level");
-        w.Steps(2);
-        if (start) w.Press(Key.R);
-        return w;
-    }
+    static GameWorld Level(Action<Engine> build, bool start = false) => Bodies.StartLevel(build, start);
 
     static Animator Anim(EnemyBehaviour e) => e.GetComponentInChildren<Animator>()!;
 

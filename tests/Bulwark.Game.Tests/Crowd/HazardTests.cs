@@ -15,19 +15,7 @@ namespace Bulwark.Game.Tests.Crowd;
 [Collection(GameCollection.Name)]
 public class HazardTests
 {
-    static GameWorld Level(Action<Engine> build, bool start = true)
-    {
-        var w = Bodies.ContentWorld();
-        w.Scene("Level", e =>
-        {
-            Bodies.Level(e);
-            build(e);
-        });
-        w.Host.Start("Level");
-        w.Steps(2);
-        if (start) w.Press(Key.R);
-        return w;
-    }
+    static GameWorld Level(Action<Engine> build, bool start = true) => Bodies.StartLevel(build, start);
 
     static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-3f)
         => Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");

@@ -14,19 +14,7 @@ namespace Bulwark.Game.Tests.Crowd;
 [Collection(GameCollection.Name)]
 public class HealthTests
 {
-    static GameWorld Level(Action<Engine> build, bool start = true)
-    {
-        var w = Bodies.ContentWorld();
-        w.Scene("Level", e =>
-        {
-            Bodies.Level(e);
-            build(e);
-        });
-        w.Host.Start("Level");
-        w.Steps(2);
-        if (start) w.Press(Key.R);
-        return w;
-    }
+    static GameWorld Level(Action<Engine> build, bool start = true) => Bodies.StartLevel(build, start);
 
     static Animator Anim(Component c) => c.GetComponentInChildren<Animator>()!;
 
