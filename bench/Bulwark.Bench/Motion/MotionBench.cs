@@ -5,6 +5,7 @@ using Bulwark.Platform.Animation;
 using Bulwark.Platform.Canvas;
 using Bulwark.Platform.Hosting;
 using Bulwark.Platform.Particles;
+using Bulwark.Platform.Rendering;
 using Bulwark.Platform.Scenes;
 using Bulwark.Platform.Tweening;
 
@@ -106,11 +107,14 @@ internal static class MotionBench
                 mesh = ParticleMesh.Quad,
             };
         }
+        // One set of meshes and one material for every rig, as the game's crowds share them.
+        var meshes = RigMeshes.Low();
+        var material = new Material(Color.FromHex("#F0443A"));
         for (int i = 0; i < rigs; i++)
         {
             var enemy = e.Objects.Create("Enemy" + i);
             enemy.Transform.Position = new Vector3(i % 20, 0f, i / 20);
-            HumanoidRig.Build(e, enemy.Transform, HumanoidRigOptions.Enemy);
+            CharacterRig.Build(e, enemy, meshes, material);
             var animator = enemy.AddComponent<Animator>();
             animator.controller = controller;
             enemy.AddComponent<Ready>();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bulwark.Platform.Animation;
+using Bulwark.Platform.Rendering;
 using Bulwark.Platform.Hosting;
 using Bulwark.Platform.Scenes;
 using Bulwark.Platform.Tweening;
@@ -22,11 +23,18 @@ public class AnimatorTests
     static readonly AnimatorController EnemyController = ContentFiles.Asset<AnimatorController>("EnemyController");
     static readonly AnimatorController CharacterController = ContentFiles.Asset<AnimatorController>("CharacterController");
 
+    /// <summary>The game's character rig under <paramref name="root"/>: bones the clips pose, parts drawn at them; returns the hips.</summary>
+    static SceneObject Rig(Engine e, SceneObject root)
+    {
+        CharacterRig.Build(e, root, RigMeshes.Low(), new Material(Color.White));
+        return root.Transform.Find(CharacterRig.Hips)!.SceneObject;
+    }
+
     static (SceneObject Root, Animator Animator, ReadyCounter Counter) Enemy(Engine e, string name = "Enemy")
     {
         var root = e.Objects.Create(name);
         var puppet = e.Objects.Create("Puppet", root.Transform);
-        HumanoidRig.Build(e, puppet.Transform, HumanoidRigOptions.Enemy);
+        Rig(e, puppet);
         var animator = puppet.AddComponent<Animator>();
         animator.controller = EnemyController;
         var counter = puppet.AddComponent<ReadyCounter>();
@@ -143,7 +151,7 @@ public class AnimatorTests
         var e = w.Engine;
         var character = e.Objects.Create("Character");
         var puppet = e.Objects.Create("Puppet", character.Transform);
-        var hips = HumanoidRig.Build(e, puppet.Transform);
+        var hips = Rig(e, puppet);
         var animator = puppet.AddComponent<Animator>();
         animator.controller = CharacterController;
         w.Host.Step(10);
@@ -327,7 +335,7 @@ public class AnimatorTests
         using var w = new TestWorld();
         var e = w.Engine;
         var template = e.Objects.CreateTemplate("EnemyTemplate");
-        HumanoidRig.Build(e, template.Transform, HumanoidRigOptions.Enemy);
+        Rig(e, template);
         template.AddComponent<Animator>().controller = EnemyController;
         template.AddComponent<ReadyCounter>();
         var a = e.Objects.Instantiate(template);
