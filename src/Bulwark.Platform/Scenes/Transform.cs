@@ -303,7 +303,9 @@ public sealed class Transform
             localPosition = parent.InverseTransformPoint(position);
             localRotation = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * q);
         }
-        MarkDirty();
+        // The physics moves the whole subtree rigidly: children keep their pose relative to the body, so only their
+        // cached world values go stale; their changed-by-game-code flags stay as they were.
+        MarkWorldDirty();
         ChangedSinceSync = false;
     }
 
@@ -318,6 +320,12 @@ public sealed class Transform
         ChangedSinceSync = true;
         worldDirty = true;
         foreach (var c in children) c.MarkDirty();
+    }
+
+    void MarkWorldDirty()
+    {
+        worldDirty = true;
+        foreach (var c in children) c.MarkWorldDirty();
     }
 
     void Refresh()
