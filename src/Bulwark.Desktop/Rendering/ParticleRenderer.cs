@@ -23,7 +23,8 @@ internal sealed unsafe class ParticleRenderer : IDisposable
     readonly Shader shader;
     RayMaterial material;
     readonly RayMesh[] meshes;
-    readonly int locLightDir, locLightColor, locAmbient, locFogColor, locFogRange, locViewPos, locStyle;
+    readonly LightUniforms light;
+    readonly int locStyle;
     readonly ParticleBatches batches = new();
     readonly ParticleMesh[] order = Enum.GetValues<ParticleMesh>();
 
@@ -32,12 +33,7 @@ internal sealed unsafe class ParticleRenderer : IDisposable
         shader = Raylib.LoadShaderFromMemory(ParticleShaders.Vertex, ParticleShaders.Fragment);
         if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException("the particle shader did not compile on this graphics driver");
         shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
-        locLightDir = Raylib.GetShaderLocation(shader, "lightDir");
-        locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
-        locAmbient = Raylib.GetShaderLocation(shader, "ambient");
-        locFogColor = Raylib.GetShaderLocation(shader, "fogColor");
-        locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
-        locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
+        light = LightUniforms.Find(shader);
         locStyle = Raylib.GetShaderLocation(shader, "style");
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
@@ -77,7 +73,7 @@ internal sealed unsafe class ParticleRenderer : IDisposable
         var t = camera.Transform;
         batches.Collect(engine.Objects.AllComponents, t.Position, t.Right, t.Up, t.Forward);
         if (batches.Count == 0) return;
-        SetLighting(SceneLight.Of(RenderWorld.Of(engine), camera), t.Position);
+        light.Apply(shader, SceneLight.Of(RenderWorld.Of(engine), camera), t.Position);
 
         foreach (var kind in order) DrawInstances(kind, batches.OpaqueOf(kind));
 
@@ -108,15 +104,6 @@ internal sealed unsafe class ParticleRenderer : IDisposable
         Raylib.DrawMeshInstanced(meshes[(int)kind], material, instances.Transforms, instances.Count);
     }
 
-    void SetLighting(in SceneLight light, Vector3 eye)
-    {
-        Raylib.SetShaderValue(shader, locLightDir, light.Direction, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locLightColor, light.Color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locAmbient, light.Ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locFogColor, light.FogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locFogRange, light.FogRange, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(shader, locViewPos, eye, ShaderUniformDataType.Vec3);
-    }
 
     public void Dispose()
     {

@@ -26,7 +26,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     RayMaterial sceneMaterial;
     RayMaterial shadowMaterial;
     readonly Raylib_cs.Mesh shadowQuad;
-    readonly int locLightDir, locLightColor, locAmbient, locFogColor, locFogRange, locViewPos, locStyle, locStripeColor, locStripeWidth, locTime;
+    readonly LightUniforms light;
+    readonly int locStyle, locStripeColor, locStripeWidth, locTime;
     readonly Dictionary<(GameMesh, GameMaterial), DrawBatch> batchByKey = [];
     readonly List<DrawBatch> solid = [];
     readonly List<DrawBatch> translucent = [];
@@ -40,12 +41,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Instanced drawing reads the instance matrix from the attribute Raylib knows as the model matrix.
         scene.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(scene, "instanceTransform");
         shadow.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shadow, "instanceTransform");
-        locLightDir = Raylib.GetShaderLocation(scene, "lightDir");
-        locLightColor = Raylib.GetShaderLocation(scene, "lightColor");
-        locAmbient = Raylib.GetShaderLocation(scene, "ambient");
-        locFogColor = Raylib.GetShaderLocation(scene, "fogColor");
-        locFogRange = Raylib.GetShaderLocation(scene, "fogRange");
-        locViewPos = Raylib.GetShaderLocation(scene, "viewPos");
+        light = LightUniforms.Find(scene);
         locStyle = Raylib.GetShaderLocation(scene, "style");
         locStripeColor = Raylib.GetShaderLocation(scene, "stripeColor");
         locStripeWidth = Raylib.GetShaderLocation(scene, "stripeWidth");
@@ -147,13 +143,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     void SetLighting(RenderWorld world, Camera camera, float time)
     {
-        var light = SceneLight.Of(world, camera);
-        Raylib.SetShaderValue(scene, locLightDir, light.Direction, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(scene, locLightColor, light.Color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(scene, locAmbient, light.Ambient, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(scene, locFogColor, light.FogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(scene, locFogRange, light.FogRange, ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(scene, locViewPos, camera.Transform.Position, ShaderUniformDataType.Vec3);
+        light.Apply(scene, SceneLight.Of(world, camera), camera.Transform.Position);
         Raylib.SetShaderValue(scene, locTime, time, ShaderUniformDataType.Float);
     }
 
