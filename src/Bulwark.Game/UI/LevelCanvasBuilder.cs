@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using Bulwark.Game.Flow;
@@ -281,6 +282,7 @@ public static class LevelCanvasBuilder
     }
 
     /// <summary>Makes the elements, all in the canvas's reference units.</summary>
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "the panels are built through one maker, whether a helper needs its engine or not")]
     sealed class Maker(Engine engine)
     {
         public RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)

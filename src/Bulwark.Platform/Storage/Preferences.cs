@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 
 namespace Bulwark.Platform.Storage;
@@ -111,7 +112,9 @@ public sealed class Preferences
         }
         if (problem == null) return;
         values.Clear();
-        var aside = $"{path}.unreadable-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
+#pragma warning disable RS0030 // the set-aside file is named after the real time; nothing in a run reads it back
+        var aside = string.Create(CultureInfo.InvariantCulture, $"{path}.unreadable-{DateTime.UtcNow:yyyyMMdd-HHmmss}");
+#pragma warning restore RS0030
         try
         {
             File.Move(path, aside, overwrite: true);
