@@ -14,6 +14,7 @@ internal static class Program
         ["render"] = ("the program's drawing of the demo scene against a bare instanced-drawing loop (needs a display)", Render.RenderBench.Run),
         ["motion"] = ("500 running tweens and 50 particle systems of 100 particles (--rigs N adds animated rigs)", Motion.MotionBench.Run),
         ["crowd"] = ("1,000 of the game's chasing enemies against the physics benchmark's bare physics library", Crowd.GameBench.Run),
+        ["levels"] = ("every level played headless by scripted players: win rates, times, kills (--seeds N --only NAME,NAME --save-runs DIR)", Levels.LevelsBench.Run),
     };
 
     static int Main(string[] args)

@@ -101,7 +101,8 @@ internal static class GameBench
         return sorted[sorted.Count / 2];
     }
 
-    static string FindContent()
+    /// <summary>The content beside the program, else the repository's.</summary>
+    public static string FindContent()
     {
         var beside = ContentLoader.DefaultDirectory;
         if (Directory.Exists(beside)) return beside;

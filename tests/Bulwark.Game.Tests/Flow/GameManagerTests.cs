@@ -113,6 +113,21 @@ public class GameManagerTests
         Assert.Equal(stored, w.Engine.Preferences.GetInt("Currency"));
     }
 
+    [Theory]
+    [InlineData(int.MaxValue, new[] { 1 }, int.MaxValue)]
+    [InlineData(int.MaxValue - 2, new[] { 2, 3 }, int.MaxValue)]
+    [InlineData(10, new[] { int.MaxValue, int.MaxValue }, int.MaxValue)]
+    public void Currency_StopsAtTheTopOfItsRange_InsteadOfWrappingRound(int storedCurrency, int[] pickups, int stored)
+    {
+        var log = new List<string>();
+        using var w = Level(log, storedCurrency: storedCurrency);
+        w.Start();
+        w.Press(Key.R);
+        foreach (var amount in pickups) GameManager.instance!.AddCurrency(amount);
+        w.Press(Key.E);
+        Assert.Equal(stored, w.Engine.Preferences.GetInt("Currency"));
+    }
+
     [Fact]
     public void Win_RunsItsStepsInOrder_ConfettiAtEveryPointThenProgressionThenPanel()
     {

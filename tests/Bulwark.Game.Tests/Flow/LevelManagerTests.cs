@@ -136,6 +136,28 @@ public class LevelManagerTests
         Assert.Equal(["3", "1"], w.ReportsOf("level_started"));
     }
 
+    [Theory]
+    [InlineData(int.MaxValue, 0, int.MaxValue)]
+    [InlineData(int.MaxValue - 1, 0, int.MaxValue)]
+    [InlineData(5, int.MaxValue, int.MaxValue)]
+    [InlineData(5, int.MinValue, 1)]
+    public void TheLevelNumber_StopsAtTheTopOfItsRange_OnAWinAndOnADebugJump(int storedLevel, int jump, int stored)
+    {
+        using var w = Game(3, 5);
+        w.Engine.Preferences.SetInt("level", storedLevel);
+        Boot(w);
+        var levels = LevelManager.Instance!;
+        if (jump != 0) levels.HackChangeLevel(jump);
+        else
+        {
+            // Two wins: the first reaches the top, the second must not wrap.
+            levels.LevelCompleted();
+            levels.LevelCompleted();
+        }
+        Assert.Equal(stored, Stored(w).Level);
+        Assert.Equal(stored, levels.currentLevel);
+    }
+
     [Fact]
     public void TestLevel_IsPlayedWhateverIsStored_AndStoresNothingUntilTheNextWin()
     {
