@@ -8,7 +8,7 @@ internal static class Program
 {
     static readonly Dictionary<string, (string About, Func<string[], int> Run)> Modes = new()
     {
-        ["frames"] = ("2,000 ticking components against a plain loop over the same tick methods", FrameLoopBench.Run),
+        ["frames"] = ("2,000 ticking components against a plain loop over the same tick methods", Frames.FrameLoopBench.Run),
         ["content"] = ("loading a scene of 1,000 enemies made from one template", Content.ContentBench.Run),
         ["physics"] = ("1,000 driven capsules with contact hooks against the bare physics library", Physics.PhysicsBench.Run),
         ["render"] = ("the program's drawing of the demo scene against a bare instanced-drawing loop (needs a display)", Render.RenderBench.Run),
