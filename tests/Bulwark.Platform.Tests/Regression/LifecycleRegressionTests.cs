@@ -49,7 +49,7 @@ public class LifecycleRegressionTests
         w.Host.Step(2);
 
         Assert.Equal(["new"], w.Engine.Objects.Roots.Select(o => o.Name));
-        Assert.DoesNotContain(w.Record, s => s.StartsWith("ghost."));
+        Assert.DoesNotContain(w.Record, s => s.StartsWith("ghost.", StringComparison.Ordinal));
         Assert.Equal("new.Create", w.Record[0]);
     }
 
@@ -113,6 +113,6 @@ public class LifecycleRegressionTests
         Assert.Contains("Scenes.Load", failure.Error.Message);
         Assert.Equal("A", w.Engine.Scenes.Active.Name);
         Assert.Equal(1, w.Engine.Scenes.LoadCount);
-        Assert.Equal(["before 0.LateTick", "before 1.LateTick"], w.Record.Where(s => s.EndsWith(".LateTick")));
+        Assert.Equal(["before 0.LateTick", "before 1.LateTick"], w.Record.Where(s => s.EndsWith(".LateTick", StringComparison.Ordinal)));
     }
 }
