@@ -7,7 +7,7 @@ using Bulwark.Platform.Storage;
 namespace Bulwark.Game.Tests.Services;
 
 [Collection(GameCollection.Name)]
-public class ScreenCaptureBehaviorTests : IDisposable
+public sealed class ScreenCaptureBehaviorTests : IDisposable
 {
     readonly string dataDir = Path.Combine(Path.GetTempPath(), "bulwark-tests", "capture-" + Guid.NewGuid().ToString("N"));
 
