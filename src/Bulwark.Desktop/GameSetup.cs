@@ -39,7 +39,7 @@ internal static class GameSetup
     public static Engine CreateEngine(ProgramOptions options, Replay? replay = null)
     {
         var dataDir = DataDirectory(options);
-        var engine = GameScenes.CreateEngine(new EngineOptions { DataDirectory = dataDir, LogToStandardError = true, Seed = replay?.Seed });
+        var engine = GameScenes.CreateEngine(new EngineOptions { DataDirectory = dataDir, LogWriter = Console.Error, Seed = replay?.Seed });
         if (replay != null && options.Headless) engine.Screen.SetSize(replay.ScreenWidth, replay.ScreenHeight);
         else engine.Screen.SetSize(options.Width, options.Height);
         if ((options.Level ?? replay?.Level) is { } level) engine.Preferences.Override("level", level);

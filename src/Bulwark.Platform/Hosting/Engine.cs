@@ -21,13 +21,13 @@ public sealed class Engine : IDisposable
         options ??= new EngineOptions();
         Options = options;
         Log = new Log();
-        if (options.LogToStandardError) Log.AddWriter(Console.Error);
+        if (options.LogWriter is { } writer) Log.AddWriter(writer);
         Time = new GameTime();
         Objects = new SceneObjects(this);
         Scheduler = new Scheduler(Time, Objects);
         Scenes = new SceneManager(this);
         Tweens = AddModule(new TweenManager(this));
-        Random = options.Seed is { } seed ? new RandomSource(seed) : new RandomSource();
+        Random = new RandomSource(options.Seed ?? 0);
         Haptics = new Haptics(() => Time.FrameCount);
         Physics = AddModule(new PhysicsWorld(this));
         if (options.DataDirectory is { } dir)

@@ -76,7 +76,8 @@ public static class FileSystemChecks
             int fd = open(folder, 0);
             if (fd < 0) return false;
             bool ok = fsync(fd) == 0;
-            close(fd);
+            // A folder opened read-only has nothing left to write when it is closed.
+            _ = close(fd);
             return ok;
         }
         catch (Exception e) when (e is EntryPointNotFoundException or DllNotFoundException)

@@ -110,5 +110,7 @@ public sealed class LogFile : TextWriter
         base.Dispose(disposing);
     }
 
+#pragma warning disable RS0030 // log lines are stamped with the real time; nothing in a run reads it back
     static DateTime UtcNow() => DateTime.UtcNow;
+#pragma warning restore RS0030
 }

@@ -215,9 +215,11 @@ public sealed class Preferences
     /// Moves an unreadable file aside under a name of its own (the time, and a number when that name is taken), so every
     /// damaged copy is kept; says what was done.
     /// </summary>
-    string MoveAside(string file, string problem)
+    static string MoveAside(string file, string problem)
     {
+#pragma warning disable RS0030 // the set-aside copy is named after the real time; nothing in a run reads it back
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
         try
         {
             var aside = $"{file}.unreadable-{stamp}";

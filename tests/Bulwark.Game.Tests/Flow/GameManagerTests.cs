@@ -50,7 +50,7 @@ public class GameManagerTests
         w.Host.Step();
 
         Assert.Equal(state, GameManager.instance!.gameState.ToString());
-        Assert.Equal(effects, string.Join(" ", log.Where(l => !l.StartsWith("Update") && l != "OnReady")));
+        Assert.Equal(effects, string.Join(" ", log.Where(l => !l.StartsWith("Update", StringComparison.Ordinal) && l != "OnReady")));
         Assert.Equal(haptics, string.Join(" ", w.Haptics));
         Assert.Equal(state, GameStatus.Describe(w.Engine).State);
     }
@@ -66,7 +66,7 @@ public class GameManagerTests
         w.Press(Key.Q);
         Assert.Equal(
             ["[GAME MANAGER] Level Ready", "[GAME MANAGER] Level Started", "[GAME MANAGER] Level Fail"],
-            w.Engine.Log.Lines.Select(l => l.Text).Where(t => t.StartsWith("[GAME MANAGER]")));
+            w.Engine.Log.Lines.Select(l => l.Text).Where(t => t.StartsWith("[GAME MANAGER]", StringComparison.Ordinal)));
     }
 
     [Fact]
