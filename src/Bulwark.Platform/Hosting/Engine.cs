@@ -15,7 +15,6 @@ namespace Bulwark.Platform.Hosting;
 public sealed class Engine : IDisposable
 {
     readonly List<IEngineModule> modules = [];
-    readonly StreamWriter? logFile;
     bool frameRunning;
 
     public Engine(EngineOptions? options = null)
@@ -34,13 +33,15 @@ public sealed class Engine : IDisposable
         Physics = AddModule(new PhysicsWorld(this));
         if (options.DataDirectory is { } dir)
         {
-            Directory.CreateDirectory(dir);
+            // The program checks the folder first (DataFolder.Problem) and refuses to start without it; a caller that
+            // did not still gets a game that runs, keeping nothing.
             try
             {
-                logFile = new StreamWriter(new FileStream(Path.Combine(dir, "bulwark.log"), FileMode.Append, FileAccess.Write, FileShare.Read));
-                Log.AddWriter(logFile);
+                Directory.CreateDirectory(dir);
+                LogFile = new LogFile(Path.Combine(dir, DataFolder.LogFileName));
+                Log.AddWriter(LogFile);
             }
-            catch (IOException e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.Warning($"[ENGINE] could not open the log file in {dir}: {e.Message}");
             }
@@ -81,6 +82,9 @@ public sealed class Engine : IDisposable
 
     /// <summary>Log output.</summary>
     public Log Log { get; }
+
+    /// <summary>The log file in the data folder, or null when there is none.</summary>
+    public LogFile? LogFile { get; }
 
     /// <summary>The persistent preferences store.</summary>
     public Preferences Preferences { get; }
@@ -240,6 +244,6 @@ public sealed class Engine : IDisposable
     {
         Preferences.Flush();
         Physics.Dispose();
-        logFile?.Dispose();
+        LogFile?.Dispose();
     }
 }
