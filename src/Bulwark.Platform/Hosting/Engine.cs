@@ -15,31 +15,32 @@ namespace Bulwark.Platform.Hosting;
 public sealed class Engine : IDisposable
 {
     readonly List<IEngineModule> modules = [];
-    readonly StreamWriter? logFile;
 
     public Engine(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
         Options = options;
         Log = new Log();
-        if (options.LogToStandardError) Log.AddWriter(Console.Error);
+        if (options.LogWriter is { } writer) Log.AddWriter(writer);
         Time = new GameTime();
         Objects = new SceneObjects(this);
         Scheduler = new Scheduler(Time, Objects);
         Scenes = new SceneManager(this);
         Tweens = AddModule(new TweenManager(this));
-        Random = options.Seed is { } seed ? new RandomSource(seed) : new RandomSource();
+        Random = new RandomSource(options.Seed ?? 0);
         Haptics = new Haptics(() => Time.FrameCount);
         Physics = AddModule(new PhysicsWorld(this));
         if (options.DataDirectory is { } dir)
         {
-            Directory.CreateDirectory(dir);
+            // The program checks the folder first (DataFolder.Problem) and refuses to start without it; a caller that
+            // did not still gets a game that runs, keeping nothing.
             try
             {
-                logFile = new StreamWriter(new FileStream(Path.Combine(dir, "bulwark.log"), FileMode.Append, FileAccess.Write, FileShare.Read));
-                Log.AddWriter(logFile);
+                Directory.CreateDirectory(dir);
+                LogFile = new LogFile(Path.Combine(dir, DataFolder.LogFileName));
+                Log.AddWriter(LogFile);
             }
-            catch (IOException e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.Warning($"[ENGINE] could not open the log file in {dir}: {e.Message}");
             }
@@ -80,6 +81,9 @@ public sealed class Engine : IDisposable
 
     /// <summary>Log output.</summary>
     public Log Log { get; }
+
+    /// <summary>The log file in the data folder, or null when there is none.</summary>
+    public LogFile? LogFile { get; }
 
     /// <summary>The persistent preferences store.</summary>
     public Preferences Preferences { get; }
@@ -215,6 +219,6 @@ public sealed class Engine : IDisposable
     {
         Preferences.Flush();
         Physics.Dispose();
-        logFile?.Dispose();
+        LogFile?.Dispose();
     }
 }

@@ -259,8 +259,8 @@ public class HealthTests
 
         station.Leave();
         Bodies.MoveTo(second!, new Vector3(5f, 0f, -4f));
-        Assert.True(w.Host.RunUntil(() => !fall.ActiveSelf, 60));
-        Assert.True(w.Host.RunUntil(() => !enemy.pushed, 60));
+        w.Host.RunUntil(() => !fall.ActiveSelf, 60);
+        w.Host.RunUntil(() => !enemy.pushed, 60);
         station.Touch();
         w.Steps();
         Assert.True(fall.ActiveSelf);

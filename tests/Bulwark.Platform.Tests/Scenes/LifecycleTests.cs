@@ -13,7 +13,7 @@ public class LifecycleTests
         return r;
     }
 
-    static List<string> WithoutPhysics(List<string> log) => log.Where(s => !s.EndsWith("PhysicsTick")).ToList();
+    static List<string> WithoutPhysics(List<string> log) => log.Where(s => !s.EndsWith("PhysicsTick", StringComparison.Ordinal)).ToList();
 
     [Fact]
     public void SceneLoad_RunsEveryCreateThenSceneLoadedThenStarts()
