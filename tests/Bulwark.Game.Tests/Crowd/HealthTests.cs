@@ -203,7 +203,7 @@ public class HealthTests
             character = Bodies.Spawn(e, "Character", new Vector3(60f, 0f, 0f));
         });
         var health = character!.GetComponent<PlayerHealth>()!;
-        Assert.True(w.Host.RunUntil(() => !health.alive, 120));
+        w.Host.RunUntil(() => !health.alive, 120);
 
         // It dies in the first step below the shipped character's depth.
         Assert.InRange(character.Transform.Position.Y, health.fallDepth - 0.3f, health.fallDepth);

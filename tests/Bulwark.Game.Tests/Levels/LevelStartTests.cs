@@ -44,7 +44,7 @@ public class LevelStartTests(ITestOutputHelper output)
             w.Input.Idle(15);
         }
         var manager = GameManager.instance!;
-        w.Host.RunUntil(() => manager.gameState is GameState.WIN or GameState.FAIL, 3600);
+        for (int i = 0; i < 3600 && manager.gameState is not (GameState.WIN or GameState.FAIL); i++) w.Host.Step();
         var timed = w.Engine.Objects.AllComponents.Any(c => c is AnimateObstacleHammer or AnimateObstacleSpike or AnimateAlwaysRotate
             or AnimateAlwaysRotateFixed or AnimateAlwaysRotateAround or AnimateAlwaysRotateAroundFixed);
         return new Outcome(manager.gameState, w.Host.Frames - started, Bodies(w), timed);
