@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using Bulwark.Game.Flow;
@@ -370,6 +371,7 @@ public static class LevelCanvasBuilder
     }
 
     /// <summary>Makes the elements, all in the canvas's reference units.</summary>
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "the panels are built through one maker, whether a helper needs its engine or not")]
     sealed class Maker(Engine engine)
     {
         /// <summary>Every button made plays the press sound through these.</summary>
