@@ -14,6 +14,8 @@ namespace Bulwark.Game.Tests.Services;
 [Collection(GameCollection.Name)]
 public class HitFeedbackTests
 {
+    static readonly string[] Effects = ["WaterSplash", "Puff"];
+
     /// <summary>A started level of the shipped content with the level canvas, the particle rings and <paramref name="enemies"/> posed enemies in a row.</summary>
     static (GameWorld World, List<EnemyHealth> Enemies) Level(int enemies, Action<Engine>? more = null)
     {
@@ -23,7 +25,7 @@ public class HitFeedbackTests
             Bodies.Ground(e);
             LevelCanvasBuilder.Build(e);
             var particles = e.Objects.Create("Particles").AddComponent<ParticleManager>();
-            particles.particleEffectTemplates = new[] { "WaterSplash", "Puff" }.Select(t => e.Templates.Get(t).GetComponent<ParticleSystem>()!).ToArray();
+            particles.particleEffectTemplates = Effects.Select(t => e.Templates.Get(t).GetComponent<ParticleSystem>()!).ToArray();
             particles.poolSize = 4;
             for (int i = 0; i < enemies; i++)
                 found.Add(Bodies.SpawnEnemy(e, $"Enemy{i}", new Vector3(-4f + 2f * i, 0f, 6f)).GetComponent<EnemyHealth>()!);
