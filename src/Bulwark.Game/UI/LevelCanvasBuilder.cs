@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Bulwark.Game.Flow;
 using Bulwark.Game.Input;
+using Bulwark.Game.Services;
 using Bulwark.Platform.Canvas;
 using Bulwark.Platform.Hosting;
 using Bulwark.Platform.Rendering;
@@ -56,6 +57,8 @@ public static class LevelCanvasBuilder
         root.AddComponent<RectTransform>();
         root.AddComponent<Canvas>();
         var handler = root.AddComponent<CanvasHandler>();
+        // F saves a numbered screenshot in every level.
+        root.AddComponent<ScreenCaptureBehavior>();
         var b = new Maker(engine);
 
         // Start: the level number at the top, the gear at the top left, the drag hint low down.
