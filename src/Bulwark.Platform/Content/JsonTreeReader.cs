@@ -4,7 +4,8 @@ using System.Text.Json;
 namespace Bulwark.Platform.Content;
 
 /// <summary>
-/// Reads a JSON file into <see cref="JsonNode"/>s that know their line and column. Comments (<c>//</c> and
+/// The one JSON reader of the engine, for content files and replays: reads a file into <see cref="JsonNode"/>s that
+/// know their line and column, so every error names FILE:LINE:COLUMN. Comments (<c>//</c> and
 /// <c>/* */</c>) are allowed; trailing commas and repeated keys are not.
 /// </summary>
 internal static class JsonTreeReader
