@@ -92,7 +92,7 @@ public sealed class ProgramTests : IDisposable
     {
         var none = DisplayCheck.Problem(_ => null);
         if (OperatingSystem.IsLinux()) Assert.Contains("no display", none);
-        Assert.Null(DisplayCheck.Problem(name => name == "WAYLAND_DISPLAY" ? "wayland-0" : null));
+        Assert.Null(DisplayCheck.Problem(name => name == "WAYLAND_DISPLAY" ? "wayland-0" : null, (_, _) => null));
     }
 
     [Fact]

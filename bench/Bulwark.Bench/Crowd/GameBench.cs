@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 using System.Reflection;
 using Bulwark.Bench.Physics;
@@ -27,9 +28,9 @@ internal static class GameBench
         {
             switch (args[i])
             {
-                case "--warmup": warmup = int.Parse(args[++i]); break;
-                case "--blocks": blocks = int.Parse(args[++i]); break;
-                case "--block-steps": blockSteps = int.Parse(args[++i]); break;
+                case "--warmup": warmup = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--blocks": blocks = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--block-steps": blockSteps = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--animate": animate = true; break;
                 case "--content": contentDir = args[++i]; break;
                 default:
@@ -100,7 +101,8 @@ internal static class GameBench
         return sorted[sorted.Count / 2];
     }
 
-    static string FindContent()
+    /// <summary>The content beside the program, else the repository's.</summary>
+    public static string FindContent()
     {
         var beside = ContentLoader.DefaultDirectory;
         if (Directory.Exists(beside)) return beside;

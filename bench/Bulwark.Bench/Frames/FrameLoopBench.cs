@@ -1,7 +1,8 @@
+using System.Globalization;
 using Bulwark.Platform.Hosting;
 using Bulwark.Platform.Scenes;
 
-namespace Bulwark.Bench;
+namespace Bulwark.Bench.Frames;
 
 /// <summary>
 /// What the engine's frame costs around the game's own code: 2,000 objects with one ticking component each, against a
@@ -22,7 +23,7 @@ internal static class FrameLoopBench
 
     public static int Run(string[] args)
     {
-        int count = args.Length > 0 ? int.Parse(args[0]) : 2000;
+        int count = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 2000;
         using var engine = new Engine(new EngineOptions { Seed = 1 });
         engine.Scenes.List.Add("Bench", e =>
         {

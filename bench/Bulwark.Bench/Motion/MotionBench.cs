@@ -125,7 +125,9 @@ internal static class MotionBench
     /// <summary>Receives the recovery's animation event.</summary>
     sealed class Ready : Component
     {
-        public void Readied() { }
+        public int Calls;
+
+        public void Readied() => Calls++;
     }
 
     /// <summary>Walks an enemy through run, push and recovery, over and over.</summary>

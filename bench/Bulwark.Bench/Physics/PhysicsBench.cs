@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Diagnostics;
 using System.Numerics;
 using Bulwark.Platform.Physics;
@@ -29,10 +30,10 @@ internal static class PhysicsBench
         {
             switch (args[i])
             {
-                case "--warmup": warmup = int.Parse(args[++i]); break;
-                case "--blocks": blocks = int.Parse(args[++i]); break;
-                case "--block-steps": blockSteps = int.Parse(args[++i]); break;
-                case "--repeat-steps": repeatSteps = int.Parse(args[++i]); break;
+                case "--warmup": warmup = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--blocks": blocks = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--block-steps": blockSteps = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--repeat-steps": repeatSteps = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 default:
                     Console.Error.WriteLine($"unknown option '{args[i]}' (options: --warmup N --blocks N --block-steps N --repeat-steps N)");
                     return 2;

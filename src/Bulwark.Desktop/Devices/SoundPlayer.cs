@@ -18,6 +18,7 @@ internal sealed unsafe class SoundPlayer : IDisposable
 
     public SoundPlayer(Log log)
     {
+        AlsaQuiet.Install();
         Raylib.InitAudioDevice();
         ready = Raylib.IsAudioDeviceReady();
         if (!ready)

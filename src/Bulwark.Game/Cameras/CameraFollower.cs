@@ -71,7 +71,7 @@ public abstract class CameraFollower : Component
     float zoomDamp;
 
     /// <summary>The stack count the extra displacement eases to; nothing in this game stacks anything yet.</summary>
-    int totalStackCount = 0;
+    const int TotalStackCount = 0;
 
     /// <summary>Set when the camera started without a target and without a hand-set offset: the first target set measures it.</summary>
     bool offsetPending;
@@ -156,10 +156,10 @@ public abstract class CameraFollower : Component
     }
 
     /// <summary>Eases the extra displacement towards the stack count.</summary>
-    void AdditionalSet() => AdditionalSet(totalStackCount);
+    void AdditionalSet() => AdditionalSet(TotalStackCount);
 
     /// <summary>Where the stack count would be refreshed; this game has no stacks, so there is nothing to count.</summary>
-    void SetStackCount()
+    static void SetStackCount()
     {
     }
 

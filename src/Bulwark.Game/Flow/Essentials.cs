@@ -1,4 +1,6 @@
+using Bulwark.Game.Services;
 using Bulwark.Platform.Devices;
+using Bulwark.Platform.Rendering;
 using Bulwark.Platform.Scenes;
 
 namespace Bulwark.Game.Flow;
@@ -32,4 +34,13 @@ public static class Essentials
             throw new InvalidOperationException("Essentials.RestartLevel needs a game manager in the running scene, and there is none");
         manager!.RestartLevel();
     }
+
+    /// <summary>The material of palette slot <paramref name="material"/> of the scene's zoning manager (see <see cref="ZoningManager.GetMaterial"/>).</summary>
+    public static Material GetMaterial(Materials material) => ZoningManager.Active().materials[(int)material];
+
+    /// <summary>The colour of palette slot <paramref name="color"/> of the scene's zoning manager (see <see cref="ZoningManager.GetColor"/>).</summary>
+    public static Color GetColor(Colors color) => ZoningManager.Active().colors[(int)color];
+
+    /// <summary>The gradient of palette slot <paramref name="gradient"/> of the scene's zoning manager (see <see cref="ZoningManager.GetGradient"/>).</summary>
+    public static Gradient GetGradient(Gradients gradient) => ZoningManager.Active().gradients[(int)gradient];
 }

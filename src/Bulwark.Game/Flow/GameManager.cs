@@ -135,7 +135,7 @@ public sealed class GameManager : StartEventComponent
         var levels = LevelManager.Instance;
         if (IsLive(levels)) levels!.LevelCompleted();
         AddCurrency(0);
-        Engine.Preferences.SetInt(CurrencyKey, currencyTotal + currencyInLevel);
+        Engine.Preferences.SetInt(CurrencyKey, Counter.Add(currencyTotal, currencyInLevel));
         // A won level keeps its currency even if the game is closed before the player continues.
         Engine.Preferences.Flush();
         Collaborators.Canvas?.ShowSuccessUI();
@@ -160,7 +160,7 @@ public sealed class GameManager : StartEventComponent
     /// <summary>Adds collected currency to the level's count and refreshes the currency display.</summary>
     public void AddCurrency(int amount)
     {
-        currencyInLevel += amount;
+        currencyInLevel = Counter.Add(currencyInLevel, amount);
         Collaborators.CurrencyDisplay?.UpdateCurrency(currencyTotal, currencyInLevel);
     }
 

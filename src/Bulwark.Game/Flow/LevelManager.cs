@@ -120,7 +120,7 @@ public sealed class LevelManager : Component
     public void LevelCompleted()
     {
         Engine.Analytics.LevelFinished(true, 1, currentLevel.ToString(CultureInfo.InvariantCulture));
-        currentLevel++;
+        currentLevel = Counter.Add(currentLevel, 1);
         Engine.Preferences.SetInt(LevelKey, currentLevel);
         fakeLevel = DrawFakeLevel(fakeLevel);
         Engine.Preferences.SetInt(FakeLevelKey, fakeLevel);
@@ -130,7 +130,7 @@ public sealed class LevelManager : Component
     /// <summary>Debug jump by <paramref name="amount"/> levels (never below level 1), stored, then loaded.</summary>
     public void HackChangeLevel(int amount)
     {
-        currentLevel = Math.Max(1, currentLevel + amount);
+        currentLevel = Math.Max(1, Counter.Add(currentLevel, amount));
         Engine.Preferences.SetInt(LevelKey, currentLevel);
         Engine.Preferences.Flush();
         LoadScene();

@@ -1,5 +1,7 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Bulwark.Game.Flow;
+using Bulwark.Platform.Hosting;
 using Bulwark.Platform.Scenes;
 using Bulwark.Platform.Timing;
 
@@ -8,16 +10,27 @@ namespace Bulwark.Game.Services;
 /// <summary>Shuffling a list, picking a random array element and finding the component closest to a point.</summary>
 public static class MiscUtil
 {
+    const int ShuffleSeed = 0x5EED;
+
+    /// <summary>The shuffling generator of each engine, dropped with its engine.</summary>
+    static readonly ConditionalWeakTable<Engine, Random> Shufflers = new();
+
+    /// <summary>The shuffling generator of a thread with no engine attached (a tool, a test).</summary>
+    [ThreadStatic] static Random? detachedShuffler;
+
     /// <summary>
-    /// Shuffles <paramref name="list"/> in place (Fisher–Yates from the back) with a generator of its own, seeded from
-    /// the clock: the game's shared random source is not advanced, so seeded runs stay as they were.
+    /// Shuffles <paramref name="list"/> in place (Fisher–Yates from the back) with a generator of its own: the game's
+    /// shared random source is not advanced, so seeded runs stay as they were. Each engine has its own such generator,
+    /// with a fixed seed, so a run shuffles the same way every time it is played.
     /// </summary>
     public static void ShuffleList<T>(IList<T> list)
     {
         ArgumentNullException.ThrowIfNull(list);
         int n = list.Count;
         if (n <= 1) return;
-        var generator = new Random();
+        var generator = GameContext.Engine is { } engine
+            ? Shufflers.GetValue(engine, _ => new Random(ShuffleSeed))
+            : detachedShuffler ??= new Random(ShuffleSeed);
         while (n > 1)
         {
             int k = generator.Next(n);

@@ -58,8 +58,11 @@ public sealed class LevelCanvas
     /// <summary>The coin counter's coin, where collected coins fly to (for the currency display).</summary>
     public required RectTransform CoinIcon { get; init; }
 
-    /// <summary>A rectangle over the whole screen, above the panels, that holds flying coins (for the currency display).</summary>
+    /// <summary>The frame at the screen's lower-left corner, above the panels, that holds the flying coins.</summary>
     public required RectTransform FlyingCoins { get; init; }
+
+    /// <summary>The coin counter and the win panel's coins of the level, which launches the flying coins.</summary>
+    public required UICollectiblesHandler Collectibles { get; init; }
 
     /// <summary>The fixed-point canvas text of the level.</summary>
     public required CanvasMessageText CanvasMessageText { get; init; }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using Bulwark.Game.Flow;
@@ -6,6 +7,7 @@ using Bulwark.Platform.Canvas;
 using Bulwark.Platform.Hosting;
 using Bulwark.Platform.Rendering;
 using Bulwark.Platform.Scenes;
+using Bulwark.Platform.Tweening;
 
 namespace Bulwark.Game.UI;
 
@@ -119,6 +121,14 @@ public static class LevelCanvasBuilder
             b.Picture(star, Sprite.FilledStar, Gold);
             b.Motion(star, PanelMotionKind.PopIn, period: 0.35f, delay: 0.2f + 0.15f * i);
         }
+        // The coins gathered in the level, under the stars.
+        var levelCoins = b.Rect("LevelCoins", win, Center, Center, new Vector2(0f, -150f), new Vector2(360f, 120f));
+        b.Picture(levelCoins, Sprite.RoundedRectangle, Shade);
+        b.Picture(b.Rect("Coin", levelCoins, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(96f, 96f)), Sprite.Coin, Color.White);
+        var levelCoinsText = b.Text(b.Rect("Amount", levelCoins, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(220f, 100f)),
+            "0", 72f, Color.White, Outline);
+        levelCoinsText.Alignment = TextAlignment.MiddleRight;
+        b.Motion(levelCoins, PanelMotionKind.PopIn, period: 0.35f, delay: 0.6f);
         var winContinue = b.Control("ContinueButton", win, Center, Center, new Vector2(0f, -420f), new Vector2(640f, 190f),
             Sprite.RoundedRectangle, Green, "CONTINUE", 84f);
         b.Motion(winContinue.Transform, PanelMotionKind.PopIn, period: 0.35f, delay: 0.7f);
@@ -152,7 +162,17 @@ public static class LevelCanvasBuilder
         var coinText = b.Text(b.Rect("Amount", coins, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(170f, 100f)),
             engine.Preferences.GetInt(GameManager.CurrencyKey, 0).ToString(CultureInfo.InvariantCulture), 64f, Color.White, Outline);
         coinText.Alignment = TextAlignment.MiddleRight;
-        var flyingCoins = b.Stretch("FlyingCoins", root.Transform);
+        var coinCenter = b.Rect("Center", coin, Center, Center, Vector2.Zero, new Vector2(10f, 10f));
+        // Flying coins start at the screen point of their pickup, brought to a 1080-wide reference: their frame sits
+        // at the screen's lower-left corner with one unit a 1080th of the screen width.
+        var flyingCoins = b.Rect("FlyingCoins", root.Transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        flyingCoins.SceneObject.AddComponent<ScreenWidthFrame>();
+        var collectibles = root.AddComponent<UICollectiblesHandler>();
+        collectibles.currencyText = coinText;
+        collectibles.currencyFinalText = levelCoinsText;
+        collectibles.UICollectibleContainer = flyingCoins.SceneObject;
+        collectibles.collectibleDestinationPoint = coinCenter.SceneObject;
+        collectibles.UICollectible = FlyingCoinTemplate(engine, b);
 
         // Messages float over the panels, under the debug and settings panels.
         var point = b.Rect("MessagePoint", root.Transform, Center, Center, new Vector2(0f, 380f), new Vector2(900f, 500f));
@@ -240,10 +260,30 @@ public static class LevelCanvasBuilder
             CoinText = coinText,
             CoinIcon = coin,
             FlyingCoins = flyingCoins,
+            Collectibles = collectibles,
             CanvasMessageText = canvasText,
             WorldPosCanvasText = worldText,
         };
     }
+
+    /// <summary>A coin flying from a pickup to the counter: it speeds up towards the counter and is gone just after it arrives.</summary>
+    static SceneObject FlyingCoinTemplate(Engine engine, Maker b)
+    {
+        var template = engine.Objects.CreateTemplate("FlyingCoin");
+        var rect = template.AddComponent<RectTransform>();
+        rect.SizeDelta = new Vector2(96f, 96f);
+        b.Picture(rect, Sprite.Coin, Color.White);
+        // Off, so only the flight from the pickup moves it, not a move of its own when it is made.
+        var mover = template.AddComponent<UIMoveFromTo>();
+        mover.Enabled = false;
+        mover.time = FlyingCoinTime;
+        mover.easeType = Ease.InCubic;
+        template.AddComponent<UICollectibleBehavior>().deathTime = FlyingCoinTime + 0.05f;
+        return template;
+    }
+
+    /// <summary>Seconds a picked-up coin takes to fly to the counter.</summary>
+    public const float FlyingCoinTime = 0.6f;
 
     /// <summary>A canvas message: a bold outlined line, anchored at the centre of whatever holds it.</summary>
     static SceneObject MessageUITemplate(Engine engine, Maker b)
@@ -281,6 +321,7 @@ public static class LevelCanvasBuilder
     }
 
     /// <summary>Makes the elements, all in the canvas's reference units.</summary>
+    [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "the panels are built through one maker, whether a helper needs its engine or not")]
     sealed class Maker(Engine engine)
     {
         public RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)

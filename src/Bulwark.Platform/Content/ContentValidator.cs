@@ -358,7 +358,7 @@ internal sealed class ContentValidator
     }
 
     /// <summary>Checks every reference by path of a file against the objects it lays out.</summary>
-    static void CheckPaths(FileContext file, IReadOnlyList<ShapeNode> roots)
+    static void CheckPaths(FileContext file, List<ShapeNode> roots)
     {
         foreach (var check in file.PathChecks)
         {

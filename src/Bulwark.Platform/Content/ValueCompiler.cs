@@ -235,7 +235,7 @@ internal sealed class ValueCompiler(TypeCatalog catalog, IReadOnlyDictionary<str
     }
 
     /// <summary>A path of object names separated by '/'.</summary>
-    (string Path, string[] Segments) Path(JsonNode node, FileContext file)
+    static (string Path, string[] Segments) Path(JsonNode node, FileContext file)
     {
         if (node.Kind != JsonKind.String) throw file.Error(node, $"a path is a string of object names separated by '/'; found {node.Describe()}");
         if (file.Kind == FileKind.Asset)

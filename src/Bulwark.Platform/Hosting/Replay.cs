@@ -118,16 +118,15 @@ public sealed class Replay
         readonly string file = file;
         Utf8JsonReader reader;
 
-        readonly int Line
+        readonly int Line => LineAt(reader.TokenStartIndex);
+
+        readonly int LineAt(long index)
         {
-            get
-            {
-                long end = Math.Min(reader.TokenStartIndex, json.Length);
-                int line = 1;
-                for (long i = 0; i < end; i++)
-                    if (json[i] == (byte)'\n') line++;
-                return line;
-            }
+            long end = Math.Min(index, json.Length);
+            int line = 1;
+            for (long i = 0; i < end; i++)
+                if (json[i] == (byte)'\n') line++;
+            return line;
         }
 
         ReplayFormatException Fail(string reason) => new(file, Line, reason);
@@ -172,6 +171,22 @@ public sealed class Replay
                 if (version == null) throw Fail("the replay has no \"version\"");
                 if (version != CurrentVersion) throw Fail($"version {version} is not supported (this game reads version {CurrentVersion})");
                 if (frames == null) throw Fail("the replay has no \"frames\"");
+                // A second replay pasted after the first, or a stray bracket, is a damaged file, not one to half-play.
+                long end = reader.BytesConsumed;
+                bool more;
+                try
+                {
+                    more = reader.Read();
+                }
+                catch (JsonException)
+                {
+                    more = true;
+                }
+                if (more)
+                {
+                    while (end < json.Length && json[end] is (byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n') end++;
+                    throw new ReplayFormatException(file, LineAt(end), "there is more after the replay's closing brace");
+                }
                 return new Replay { FrameTime = frameTime, ScreenWidth = width, ScreenHeight = height, Seed = seed, Level = level, Frames = frames };
             }
             catch (JsonException e)

@@ -333,7 +333,7 @@ public sealed partial class PhysicsWorld
 
     static JRigidBody? HandleOf(Collider c) => c.body?.handle ?? c.staticHandle;
 
-    void Wake(Collider c) => c.body?.handle?.SetActivationState(true);
+    static void Wake(Collider c) => c.body?.handle?.SetActivationState(true);
 
     void WakeAll()
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 
@@ -29,7 +30,8 @@ public sealed record AnalyticsReport(string Event, IReadOnlyList<KeyValuePair<st
                     default: w.WriteString(key, value?.ToString()); break;
                 }
             }
-            w.WriteString("time", Utc.ToString("yyyy-MM-ddTHH:mm:ss.fffZ"));
+            // The Gregorian calendar whatever the player's culture: under th-TH the year would read 2569.
+            w.WriteString("time", Utc.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture));
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray());
@@ -82,7 +84,9 @@ public sealed class Analytics
     /// <summary>Sends a report with the given fields, stamped with the current UTC time.</summary>
     public void Send(string eventName, params KeyValuePair<string, object>[] fields)
     {
+#pragma warning disable RS0030 // reports are stamped with the real time; nothing in a run reads it back
         var report = new AnalyticsReport(eventName, fields, DateTime.UtcNow);
+#pragma warning restore RS0030
         foreach (var s in sinks) s.Send(report);
     }
 

@@ -10,8 +10,8 @@ public sealed class RandomSource
 {
     Random random;
 
-    /// <summary>A source seeded from the clock.</summary>
-    public RandomSource() => random = new Random();
+    /// <summary>A source with seed 0: like every source, it repeats from run to run.</summary>
+    public RandomSource() => random = new Random(0);
 
     /// <summary>A source that repeats for the same seed.</summary>
     public RandomSource(int seed) => random = new Random(seed);

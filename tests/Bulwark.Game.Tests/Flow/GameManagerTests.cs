@@ -50,7 +50,7 @@ public class GameManagerTests
         w.Host.Step();
 
         Assert.Equal(state, GameManager.instance!.gameState.ToString());
-        Assert.Equal(effects, string.Join(" ", log.Where(l => !l.StartsWith("Update") && l != "OnReady")));
+        Assert.Equal(effects, string.Join(" ", log.Where(l => !l.StartsWith("Update", StringComparison.Ordinal) && l != "OnReady")));
         Assert.Equal(haptics, string.Join(" ", w.Haptics));
         Assert.Equal(state, GameStatus.Describe(w.Engine).State);
     }
@@ -66,7 +66,7 @@ public class GameManagerTests
         w.Press(Key.Q);
         Assert.Equal(
             ["[GAME MANAGER] Level Ready", "[GAME MANAGER] Level Started", "[GAME MANAGER] Level Fail"],
-            w.Engine.Log.Lines.Select(l => l.Text).Where(t => t.StartsWith("[GAME MANAGER]")));
+            w.Engine.Log.Lines.Select(l => l.Text).Where(t => t.StartsWith("[GAME MANAGER]", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -110,6 +110,21 @@ public class GameManagerTests
 
         Assert.Contains("UpdateCurrency(10, 8)", log);
         Assert.Equal(panel, log[^1]);
+        Assert.Equal(stored, w.Engine.Preferences.GetInt("Currency"));
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue, new[] { 1 }, int.MaxValue)]
+    [InlineData(int.MaxValue - 2, new[] { 2, 3 }, int.MaxValue)]
+    [InlineData(10, new[] { int.MaxValue, int.MaxValue }, int.MaxValue)]
+    public void Currency_StopsAtTheTopOfItsRange_InsteadOfWrappingRound(int storedCurrency, int[] pickups, int stored)
+    {
+        var log = new List<string>();
+        using var w = Level(log, storedCurrency: storedCurrency);
+        w.Start();
+        w.Press(Key.R);
+        foreach (var amount in pickups) GameManager.instance!.AddCurrency(amount);
+        w.Press(Key.E);
         Assert.Equal(stored, w.Engine.Preferences.GetInt("Currency"));
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Bulwark.Game.Flow;
 using Bulwark.Platform.Devices;
 
@@ -75,7 +76,7 @@ public class LevelManagerTests
                 }
 
                 Assert.Equal([0, 1, 2, 3, 4, 5, 6, 7, 8, fakes[7], fakes[8]], w.Loaded);
-                Assert.Equal(Enumerable.Range(1, 10).Select(n => n.ToString()), w.ReportsOf("level_started"));
+                Assert.Equal(Enumerable.Range(1, 10).Select(n => n.ToString(CultureInfo.InvariantCulture)), w.ReportsOf("level_started"));
                 Assert.Equal(Enumerable.Range(1, 9).Select(n => $"{n}:won:1"), w.ReportsOf("level_finished"));
 
                 // Failing level 10 and continuing plays it again on the same scene; a fail stores nothing.
@@ -133,6 +134,28 @@ public class LevelManagerTests
         Assert.Equal(1, Stored(w).Level);
         Assert.Equal([0, 3, 1], w.Loaded);
         Assert.Equal(["3", "1"], w.ReportsOf("level_started"));
+    }
+
+    [Theory]
+    [InlineData(int.MaxValue, 0, int.MaxValue)]
+    [InlineData(int.MaxValue - 1, 0, int.MaxValue)]
+    [InlineData(5, int.MaxValue, int.MaxValue)]
+    [InlineData(5, int.MinValue, 1)]
+    public void TheLevelNumber_StopsAtTheTopOfItsRange_OnAWinAndOnADebugJump(int storedLevel, int jump, int stored)
+    {
+        using var w = Game(3, 5);
+        w.Engine.Preferences.SetInt("level", storedLevel);
+        Boot(w);
+        var levels = LevelManager.Instance!;
+        if (jump != 0) levels.HackChangeLevel(jump);
+        else
+        {
+            // Two wins: the first reaches the top, the second must not wrap.
+            levels.LevelCompleted();
+            levels.LevelCompleted();
+        }
+        Assert.Equal(stored, Stored(w).Level);
+        Assert.Equal(stored, levels.currentLevel);
     }
 
     [Fact]
@@ -217,7 +240,7 @@ public class LevelManagerTests
         var log = new List<string>();
         using var w = Boot(Game(2, 2, withCanvas: true, log: log));
         WinAndContinue(w);
-        Assert.Equal(["UpdateLevelInfo(1)", "UpdateLevelInfo(2)"], log.Where(l => l.StartsWith("UpdateLevelInfo")));
+        Assert.Equal(["UpdateLevelInfo(1)", "UpdateLevelInfo(2)"], log.Where(l => l.StartsWith("UpdateLevelInfo", StringComparison.Ordinal)));
     }
 
     [Fact]

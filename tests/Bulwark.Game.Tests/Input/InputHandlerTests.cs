@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Bulwark.Game.Input;
 
@@ -29,7 +30,7 @@ public class InputHandlerTests
         var script = new TouchScript();
         foreach (var part in frames.Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
-            int count = int.Parse(part[1..]);
+            int count = int.Parse(part[1..], CultureInfo.InvariantCulture);
             if (part[0] == 't') script.Frames(count, new Vector2(100, 100));
             else script.Frames(count);
         }

@@ -81,7 +81,7 @@ public class SharedRandomSourceTests
     public void RandomHelpers_WithoutARunningEngine_SayWhatIsMissing()
     {
         GameWorld.ResetGameStatics();
-        var error = Assert.Throws<InvalidOperationException>(() => MiscUtil.ChooseRandomly(new[] { 1 }));
+        var error = Assert.Throws<InvalidOperationException>(() => MiscUtil.ChooseRandomly([1]));
         Assert.Contains("GameContext.Attach", error.Message);
         Assert.Null(GameContext.Engine);
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Bulwark.Game.Flow;
 using Bulwark.Game.UI;
@@ -121,7 +122,7 @@ public class CanvasHandlerTests
         g.World.Host.Step();
 
         Assert.Equal([0, 4, loaded], g.World.Loaded);
-        Assert.Equal(["4", loaded.ToString()], g.World.ReportsOf("level_started"));
+        Assert.Equal(["4", loaded.ToString(CultureInfo.InvariantCulture)], g.World.ReportsOf("level_started"));
         Assert.Equal(finished, string.Join(" ", g.World.ReportsOf("level_finished").Where(r => r.Contains("won"))));
         // Continue's selection and the new scene's; the tap on the button was no retry as well.
         Assert.Equal([HapticPattern.Selection, HapticPattern.Selection], g.World.Haptics.Skip(haptics));

@@ -57,7 +57,7 @@ public class BoundaryTests
             foreach (var file in Directory.EnumerateFiles(Path.Combine(root, dir), "*.cs", SearchOption.AllDirectories))
             {
                 if (file.Contains($"{Path.DirectorySeparatorChar}obj{Path.DirectorySeparatorChar}") || file.Contains($"{Path.DirectorySeparatorChar}bin{Path.DirectorySeparatorChar}")) continue;
-                if (file.StartsWith(physics) || file.StartsWith(benchPhysics) || file.StartsWith(self)) continue;
+                if (file.StartsWith(physics, StringComparison.Ordinal) || file.StartsWith(benchPhysics, StringComparison.Ordinal) || file.StartsWith(self, StringComparison.Ordinal)) continue;
                 if (File.ReadLines(file).Any(l => l.Contains("Jitter2"))) offenders.Add(Path.GetRelativePath(root, file));
             }
         Assert.Empty(offenders);

@@ -13,7 +13,7 @@ public class LifecycleTests
         return r;
     }
 
-    static List<string> WithoutPhysics(List<string> log) => log.Where(s => !s.EndsWith("PhysicsTick")).ToList();
+    static List<string> WithoutPhysics(List<string> log) => log.Where(s => !s.EndsWith("PhysicsTick", StringComparison.Ordinal)).ToList();
 
     [Fact]
     public void SceneLoad_RunsEveryCreateThenSceneLoadedThenStarts()
@@ -128,7 +128,7 @@ public class LifecycleTests
         Assert.Equal(2, w.Record.Count(s => s == "good.Tick"));
         Assert.Equal(2, w.Engine.HookFailures.Count);
         Assert.Contains(w.Engine.Log.Lines, l => l.Text.Contains("Tick of bad (ActionOnTick) failed") && l.Text.Contains("boom"));
-        Assert.DoesNotContain(w.Engine.Objects.physicsTickers, c => c is ActionOnTick);
+        Assert.DoesNotContain(w.Engine.Objects.Ticks.physicsTickers, c => c is ActionOnTick);
     }
 }
 

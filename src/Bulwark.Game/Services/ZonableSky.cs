@@ -1,0 +1,43 @@
+using Bulwark.Platform.Rendering;
+using Bulwark.Platform.Scenes;
+
+namespace Bulwark.Game.Services;
+
+/// <summary>
+/// Gives the level's sky and fog the zone's colours: on start the main camera's sky and horizon and the render
+/// settings' fog take colour slots of the zoning manager's palette. Without a zoning manager the scene's own colours
+/// stay; while the manager is not ready the attempt repeats every 0.1 s. Put it on the object with the render settings.
+/// </summary>
+public sealed class ZonableSky : Component
+{
+    /// <summary>The colour slot of the sky overhead (the camera's sky colour).</summary>
+    public int skySlot;
+
+    /// <summary>The colour slot of the horizon (the camera's clear colour, below the sky's gradient).</summary>
+    public int horizonSlot = 1;
+
+    /// <summary>The colour slot of the distance fog.</summary>
+    public int fogSlot = 2;
+
+    protected override void OnStart() => ApplyColors();
+
+    /// <summary>Colours the sky and the fog from the palette, or tries again shortly while the manager is not ready.</summary>
+    public void ApplyColors()
+    {
+        var manager = ZoningManager.Live(Engine);
+        if (manager == null) return;
+        if (!manager.isReady)
+        {
+            Invoke(nameof(ApplyColors), ZonableObject.RetryDelay);
+            return;
+        }
+        var camera = Camera.Main(Engine);
+        if (camera != null)
+        {
+            camera.SkyColor = manager.GetColor((Colors)skySlot);
+            camera.ClearColor = manager.GetColor((Colors)horizonSlot);
+        }
+        var settings = GetComponent<RenderSettings>() ?? Engine.Objects.FindObjectOfType<RenderSettings>();
+        if (settings != null) settings.FogColor = manager.GetColor((Colors)fogSlot);
+    }
+}
