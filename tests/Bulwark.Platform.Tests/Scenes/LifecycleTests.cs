@@ -128,7 +128,7 @@ public class LifecycleTests
         Assert.Equal(2, w.Record.Count(s => s == "good.Tick"));
         Assert.Equal(2, w.Engine.HookFailures.Count);
         Assert.Contains(w.Engine.Log.Lines, l => l.Text.Contains("Tick of bad (ActionOnTick) failed") && l.Text.Contains("boom"));
-        Assert.DoesNotContain(w.Engine.Objects.physicsTickers, c => c is ActionOnTick);
+        Assert.DoesNotContain(w.Engine.Objects.Ticks.physicsTickers, c => c is ActionOnTick);
     }
 }
 
