@@ -146,7 +146,9 @@ internal sealed class DesktopRun : IDisposable
                 Rlgl.DrawRenderBatchActive();
                 foreach (var capture in captures)
                 {
-                    if (!Capture(capture.Path, capture.SuperSize))
+                    bool written = Capture(capture.Path, capture.SuperSize);
+                    ScreenCapture.Of(engine).Report(capture, written ? null : $"could not write {capture.Path}");
+                    if (!written)
                     {
                         errors.WriteLine($"bulwark: could not write {capture.Path}");
                         if (quit) exitCode = 1;

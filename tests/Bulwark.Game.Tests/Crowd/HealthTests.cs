@@ -193,6 +193,25 @@ public class HealthTests
     }
 
     [Fact]
+    public void TheCharacter_FallingOffTheTrack_FailsTheLevelOnceBelowItsFallDepth()
+    {
+        SceneObject? character = null;
+        using var w = Level(e =>
+        {
+            Bodies.Ground(e);
+            // Off the edge of the ground: nothing holds it up.
+            character = Bodies.Spawn(e, "Character", new Vector3(60f, 0f, 0f));
+        });
+        var health = character!.GetComponent<PlayerHealth>()!;
+        w.Host.RunUntil(() => !health.alive, 120);
+
+        // It dies in the first step below the shipped character's depth.
+        Assert.InRange(character.Transform.Position.Y, health.fallDepth - 0.3f, health.fallDepth);
+        Assert.True(character.GetComponent<RigidBody>()!.IsKinematic);
+        Assert.Equal(GameState.FAIL, GameManager.instance!.gameState);
+    }
+
+    [Fact]
     public void TheFallCollider_OpensInAFifthOfASecond_AndOnlyANewPushAfterARelease_OpensItAnew()
     {
         EnemyBehaviour? enemy = null;

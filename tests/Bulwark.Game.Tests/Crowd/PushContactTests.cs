@@ -35,6 +35,8 @@ public class PushContactTests
             Push = Character.GetComponentInChildren<PushColliderBehaviour>()!;
             Movement = Character.GetComponent<PlayerMovement>()!;
             Movement.dumpingCo = 1f;
+            // The shipped character stands until its level starts; these runs have no start and cruise at once.
+            Movement.isMoving = true;
         }
 
         public Animator Anim => Setter.anim!;
