@@ -23,6 +23,9 @@ public sealed class LevelCanvas
     /// <summary>The retry tap on the fail panel.</summary>
     public required TapToRetry TapToRetry { get; init; }
 
+    /// <summary>The scene's gesture handler, whose taps the retry hears: the scene's own, or one made on the canvas root.</summary>
+    public required GestureHandler Gestures { get; init; }
+
     /// <summary>The gear on the start panel that opens the settings.</summary>
     public required Button SettingsButton { get; init; }
 

@@ -19,7 +19,8 @@ namespace Bulwark.Game.UI;
 /// (stars, a cheer, Continue), the fail panel (retry by a tap anywhere, or Continue to replay the level), the settings
 /// panel (opened by the gear, closed by its cross; it holds the debug switch), the debug panel (level −1 and +1, win,
 /// fail), the coin counter at the top right, the message point and the message templates, all wired into a
-/// <see cref="CanvasHandler"/>. Call it from a scene's builder.
+/// <see cref="CanvasHandler"/>, and a <see cref="GestureHandler"/> for the retry tap unless the scene already has one.
+/// Call it from a scene's builder.
 /// </summary>
 /// <remarks>
 /// Decorations are never raycast targets, so only buttons count as controls under a touch: a press anywhere else on
@@ -58,6 +59,8 @@ public static class LevelCanvasBuilder
         root.AddComponent<RectTransform>();
         root.AddComponent<Canvas>();
         var handler = root.AddComponent<CanvasHandler>();
+        // F saves a numbered screenshot in every level.
+        root.AddComponent<ScreenCaptureBehavior>();
         var b = new Maker(engine);
         var sound = LevelSound(engine);
         b.Cues = sound.Cues;
@@ -188,6 +191,8 @@ public static class LevelCanvasBuilder
         b.Waving(retryWords, 0.6f, 1f, 1.06f);
         var retry = fail.SceneObject.AddComponent<TapToRetry>();
         fail.SceneObject.SetActive(false);
+        // The retry hears its taps from the scene's gesture handler: a level that places none of its own gets one here.
+        var gestures = engine.Objects.FindObjectOfType<GestureHandler>(includeInactive: true) ?? AddGestures(root);
 
         // The coin counter stays at the top right over every panel.
         var coins = b.Rect("CoinCounter", root.Transform, TopRight, TopRight, new Vector2(-40f, -40f), new Vector2(300f, 120f));
@@ -293,6 +298,7 @@ public static class LevelCanvasBuilder
             TapToStart = tap,
             SwipeToStart = swipe,
             TapToRetry = retry,
+            Gestures = gestures,
             SettingsButton = settingsButton,
             SettingsCloseButton = close,
             DebugToggleButton = debugToggle,
@@ -387,6 +393,22 @@ public static class LevelCanvasBuilder
 
     /// <summary>Seconds a picked-up coin takes to fly to the counter.</summary>
     public const float FlyingCoinTime = 0.6f;
+
+    /// <summary>
+    /// A gesture handler measured on the 1080 pixel wide reference screen: a swipe is at least 112 reference pixels in
+    /// 0.05 to 0.5 s, a tap moves at most 30 reference pixels and lasts at most 0.3 s.
+    /// </summary>
+    static GestureHandler AddGestures(SceneObject root)
+    {
+        var gestures = root.AddComponent<GestureHandler>();
+        gestures.designedScreen = new Vector2(1080f, 1920f);
+        gestures.minTimeForSwipe = 0.05f;
+        gestures.maxTimeForSwipe = 0.5f;
+        gestures.minDistanceForSwipe = 112f;
+        gestures.maxDistanceForTap = 30f;
+        gestures.maxTimeForTap = 0.3f;
+        return gestures;
+    }
 
     /// <summary>A canvas message: a bold outlined line, anchored at the centre of whatever holds it.</summary>
     static SceneObject MessageUITemplate(Engine engine, Maker b)
