@@ -59,6 +59,8 @@ public static class LevelCanvasBuilder
         root.AddComponent<RectTransform>();
         root.AddComponent<Canvas>();
         var handler = root.AddComponent<CanvasHandler>();
+        // F saves a numbered screenshot in every level.
+        root.AddComponent<ScreenCaptureBehavior>();
         var b = new Maker(engine);
         var sound = LevelSound(engine);
         b.Cues = sound.Cues;
