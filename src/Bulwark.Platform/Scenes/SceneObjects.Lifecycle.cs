@@ -84,6 +84,7 @@ public sealed partial class SceneObjects
             EndBatch();
         }
         Queue.ForgetRemoved();
+        engine.Scheduler.ForgetRemoved();
         Compact();
     }
 

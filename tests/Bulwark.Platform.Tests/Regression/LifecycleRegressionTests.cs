@@ -51,6 +51,7 @@ public class LifecycleRegressionTests
         w.Host.Step(2);
 
         Assert.Equal(["new"], w.Engine.Objects.Roots.Select(o => o.Name));
+        Assert.Equal(["new"], w.Engine.Objects.AllComponents.Select(c => c.Name));
         Assert.DoesNotContain(w.Record, s => s.StartsWith("ghost.", StringComparison.Ordinal));
         Assert.Equal("new.Create", w.Record[0]);
     }
