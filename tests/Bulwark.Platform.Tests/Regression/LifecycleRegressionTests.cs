@@ -139,4 +139,27 @@ public class LifecycleRegressionTests
         Assert.Empty(w.Engine.Objects.Roots);
         Assert.Empty(w.Engine.Objects.AllComponents);
     }
+
+    /// <summary>Moves its object out to the root when it is switched off.</summary>
+    public sealed class LeavesOnDisable : Component
+    {
+        protected internal override void OnDisable() => Transform.SetParent(null);
+    }
+
+    [Fact]
+    public void ChildMovedToTheRootWhileItsParentIsRemoved_IsNotLeftAmongTheRoots()
+    {
+        using var w = new TestWorld();
+        w.Scene("A", e =>
+        {
+            var parent = e.Objects.Create("parent");
+            e.Objects.Create("child", parent.Transform).AddComponent<LeavesOnDisable>();
+        });
+        w.Start();
+        w.Host.Step();
+        w.Engine.Objects.Destroy(w.Engine.Objects.Find("parent")!);
+        w.Host.Step();
+        Assert.Empty(w.Engine.Objects.Roots);
+        Assert.Empty(w.Engine.Objects.AllComponents);
+    }
 }
