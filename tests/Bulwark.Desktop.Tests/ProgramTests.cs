@@ -76,14 +76,14 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
-    public void ABadReplay_IsRefusedBeforeTheGameStarts_WithFileAndLine()
+    public void ABadReplay_IsRefusedBeforeTheGameStarts_WithFileLineAndColumn()
     {
         Directory.CreateDirectory(dataDir);
         var replay = Path.Combine(dataDir, "bad.json");
         File.WriteAllText(replay, "{ \"version\": 1,\n  \"frames\": [ { \"n\": 1, \"keys\": [\"Shift\"] } ] }");
         var (code, output, errors) = Run("--headless", "--replay", replay);
         Assert.Equal(2, code);
-        Assert.Contains($"{replay}:2: unknown key \"Shift\"", errors);
+        Assert.Contains($"{replay}:2:34: unknown key \"Shift\"", errors);
         Assert.DoesNotContain("result:", output);
     }
 

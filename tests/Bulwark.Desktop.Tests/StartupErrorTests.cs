@@ -52,8 +52,8 @@ public sealed class StartupErrorTests : IDisposable
     [InlineData("--data-dir {dir}/logdir", 3, "the log file {dir}/logdir/bulwark.log is not a regular file")]
     [InlineData("--record {dir}/missing/out.json", 2, "--record cannot write {dir}/missing/out.json: there is no folder {dir}/missing")]
     [InlineData("--record {dir}", 2, "--record cannot write {dir}: it is a folder")]
-    [InlineData("--replay {dir}/trailing.json", 2, "{dir}/trailing.json:2: there is more after the replay's closing brace")]
-    [InlineData("--replay {dir}/twice.json", 2, "{dir}/twice.json:1: there is more after the replay's closing brace")]
+    [InlineData("--replay {dir}/trailing.json", 2, "{dir}/trailing.json:2:1: there is more after the closing brace")]
+    [InlineData("--replay {dir}/twice.json", 2, "{dir}/twice.json:1:44: there is more after the closing brace")]
     public void ARunThatCannotStart_SaysWhyInOneLine_BeforeAnythingRuns(string option, int exitCode, string expected)
     {
         File.WriteAllText(Path.Combine(dir, "file"), "");

@@ -12,10 +12,12 @@ public class LifecycleRegressionTests
         public string hook = "";
         public List<string>? log;
 
+        public bool underSelf;
+
         void Spawn(string which)
         {
             if (which != hook) return;
-            var r = Engine.Objects.Create("ghost").AddComponent<Recorder>();
+            var r = Engine.Objects.Create("ghost", underSelf ? Transform : null).AddComponent<Recorder>();
             r.log = log;
             r.label = "ghost";
         }
@@ -114,5 +116,26 @@ public class LifecycleRegressionTests
         Assert.Equal("A", w.Engine.Scenes.Active.Name);
         Assert.Equal(1, w.Engine.Scenes.LoadCount);
         Assert.Equal(["before 0.LateTick", "before 1.LateTick"], w.Record.Where(s => s.EndsWith(".LateTick", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData("Disable")]
+    [InlineData("Destroy")]
+    public void ObjectMadeUnderADyingObjectByItsHooks_GoesWithIt(string hook)
+    {
+        using var w = new TestWorld();
+        w.Scene("A", e =>
+        {
+            var s = e.Objects.Create("dying").AddComponent<SpawnOnHook>();
+            s.hook = hook;
+            s.underSelf = true;
+        });
+        w.Start();
+        w.Host.Step();
+        w.Engine.Objects.Destroy(w.Engine.Objects.Find("dying")!);
+        w.Host.Step();
+
+        Assert.Empty(w.Engine.Objects.Roots);
+        Assert.Empty(w.Engine.Objects.AllComponents);
     }
 }

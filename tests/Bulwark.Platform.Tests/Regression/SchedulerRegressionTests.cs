@@ -60,6 +60,13 @@ public class SchedulerRegressionTests
             marks.Add($"outer after @{Engine.Time.FrameCount}");
         }
 
+        public IEnumerator WaitsFor(Func<Routine> other, bool afterAFrame = false)
+        {
+            if (afterAFrame) yield return null;
+            yield return other();
+            marks.Add($"went on @{Engine.Time.FrameCount}");
+        }
+
         public IEnumerator YieldsSomethingUnknown()
         {
             marks.Add("before");
@@ -99,5 +106,33 @@ public class SchedulerRegressionTests
         var failure = Assert.Single(w.Engine.HookFailures);
         Assert.IsType<InvalidOperationException>(failure.Error);
         Assert.Contains("String", failure.Error.Message);
+    }
+
+    [Fact]
+    public void AWaitedRoutineThatIsStopped_LetsItsWaiterGoOnAtTheNextFrame()
+    {
+        var (w, y) = Make();
+        using var _ = w;
+        var inner = y.StartRoutine(y.Inner());
+        y.StartRoutine(y.WaitsFor(() => inner));
+        w.Host.Step();
+        y.StopRoutine(inner);
+        w.Host.Step();
+        Assert.Equal(["inner 0 @1", "inner 1 @2", "went on @3"], y.marks);
+    }
+
+    [Fact]
+    public void RoutinesWaitingForEachOther_Fail()
+    {
+        var (w, y) = Make();
+        using var _ = w;
+        Routine? second = null;
+        var first = y.StartRoutine(y.WaitsFor(() => second!, afterAFrame: true));
+        second = y.StartRoutine(y.WaitsFor(() => first, afterAFrame: true));
+        w.Host.Step();
+        Assert.True(second.IsDone);
+        Assert.Contains("waits for it", Assert.Single(w.Engine.HookFailures).Error.Message);
+        // The first one waited for a routine that ended (by failing), so it goes on at once.
+        Assert.Equal(["went on @2"], y.marks);
     }
 }
