@@ -57,15 +57,7 @@ public sealed partial class PhysicsWorld
         {
             b.motionChanged = false;
             if (b.physicsState != PhysicsState.Live) continue;
-            foreach (var c in b.colliders)
-                for (int i = c.touching.Count - 1; i >= 0; i--)
-                {
-                    var other = c.touching[i];
-                    if (FindArbiter(c.shape!, other.shape!) != null) continue;
-                    c.touching.RemoveAt(i);
-                    other.touching.Remove(c);
-                    QueueEnd(c, other);
-                }
+            foreach (var c in b.colliders) EndPartedPairs(c, byDistance: false);
         }
         motionChangedBodies.Clear();
     }
@@ -262,19 +254,28 @@ public sealed partial class PhysicsWorld
         foreach (var c in reshapedColliders)
         {
             c.reshaped = false;
-            if (c.physicsState != PhysicsState.Live) continue;
-            for (int i = c.touching.Count - 1; i >= 0; i--)
-            {
-                var other = c.touching[i];
-                if (!Apart(c.shape!, other.shape!)) continue;
-                // Removed here rather than left to Jitter2, so that meeting again begins a new contact.
-                if (FindArbiter(c.shape!, other.shape!) is { } arbiter) world!.Remove(arbiter);
-                c.touching.RemoveAt(i);
-                other.touching.Remove(c);
-                QueueEnd(c, other);
-            }
+            if (c.physicsState == PhysicsState.Live) EndPartedPairs(c, byDistance: true);
         }
         reshapedColliders.Clear();
+    }
+
+    /// <summary>
+    /// Ends the pairs of <paramref name="c"/> that no longer touch: those Jitter2 has dropped, or, by distance, those
+    /// whose shapes stand apart (their contact is then removed here rather than left to Jitter2, so that meeting again
+    /// begins a new contact).
+    /// </summary>
+    void EndPartedPairs(Collider c, bool byDistance)
+    {
+        for (int i = c.touching.Count - 1; i >= 0; i--)
+        {
+            var other = c.touching[i];
+            var arbiter = FindArbiter(c.shape!, other.shape!);
+            if (byDistance ? !Apart(c.shape!, other.shape!) : arbiter != null) continue;
+            if (arbiter != null) world!.Remove(arbiter);
+            c.touching.RemoveAt(i);
+            other.touching.Remove(c);
+            QueueEnd(c, other);
+        }
     }
 
     /// <summary>Whether two shapes are further apart than Jitter2 lets a contact point stray before it breaks.</summary>

@@ -12,12 +12,12 @@ namespace Bulwark.Game.Tests.Regression;
 [Collection(GameCollection.Name)]
 public class FallColliderEndTests
 {
-    [Fact]
-    public void AnEnemyReleasedAgainstTheBuffer_ThatWalksAway_IsNotPushedByTheBuffersNextPush()
+    /// <summary>A started level with a buffer and a shipped enemy touching its front face, facing it.</summary>
+    static (GameWorld W, PushStation Station, EnemyBehaviour Enemy) Station()
     {
         PushStation? station = null;
         EnemyBehaviour? enemy = null;
-        using var w = Bodies.StartLevel(e =>
+        var w = Bodies.StartLevel(e =>
         {
             Bodies.Ground(e);
             station = new PushStation(e);
@@ -25,8 +25,16 @@ public class FallColliderEndTests
             enemy = Bodies.SpawnEnemy(e, "Enemy", PushStation.Front());
             enemy.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
         }, start: true);
-        var fall = enemy!.fallCollider!;
-        Assert.Equal([enemy], station!.Buffer.touchingEnemies);
+        Assert.Equal([enemy!], station!.Buffer.touchingEnemies);
+        return (w, station, enemy!);
+    }
+
+    [Fact]
+    public void AnEnemyReleasedAgainstTheBuffer_ThatWalksAway_IsNotPushedByTheBuffersNextPush()
+    {
+        var (w, station, enemy) = Station();
+        using var _ = w;
+        var fall = enemy.fallCollider!;
 
         station.Touch();
         w.Steps(30);
@@ -54,17 +62,10 @@ public class FallColliderEndTests
     [Fact]
     public void AnEnemyRemovedWhileTouchingTheBuffer_LeavesItsList_WithoutBeingToldAnything()
     {
-        PushStation? station = null;
-        EnemyBehaviour? enemy = null;
-        using var w = Bodies.StartLevel(e =>
-        {
-            Bodies.Ground(e);
-            station = new PushStation(e);
-            enemy = Bodies.SpawnEnemy(e, "Enemy", PushStation.Front());
-        }, start: true);
-        Assert.Equal([enemy!], station!.Buffer.touchingEnemies);
+        var (w, station, enemy) = Station();
+        using var _ = w;
 
-        w.Engine.Objects.Destroy(enemy!.SceneObject);
+        w.Engine.Objects.Destroy(enemy.SceneObject);
         w.Steps(2);
 
         Assert.Empty(station.Buffer.touchingEnemies);
