@@ -1,7 +1,6 @@
 using System.Numerics;
 using Bulwark.Game.Crowd;
 using Bulwark.Game.Tests.Crowd;
-using Bulwark.Platform.Physics;
 
 namespace Bulwark.Game.Tests.Regression;
 
