@@ -1,5 +1,4 @@
 using System.Globalization;
-using Bulwark.Platform.Hosting;
 using Bulwark.Platform.Storage;
 
 namespace Bulwark.Platform.Tests.Regression;
