@@ -143,7 +143,12 @@ internal static class GameSetup
         }
         if (options.Scene == null) return 0;
         int index = engine.Scenes.List.IndexOf(options.Scene);
-        if (index < 0) error = $"there is no scene named '{options.Scene}' (the scenes are: {string.Join(", ", engine.Scenes.List.Names)})";
+        if (index >= 0) return index;
+        var sceneFile = Path.Combine(ContentLoader.DefaultDirectory, "scenes", options.Scene + ".json");
+        var listFile = Path.Combine(ContentLoader.DefaultDirectory, "scenes.json");
+        error = File.Exists(sceneFile)
+            ? $"the scene '{options.Scene}' ({sceneFile}) is not in the scene list: add \"{options.Scene}\" to the \"scenes\" of {listFile}"
+            : $"there is no scene named '{options.Scene}' (the scenes are: {string.Join(", ", engine.Scenes.List.Names)}); a scene is a file scenes/NAME.json listed in {listFile}";
         return index;
     }
 
