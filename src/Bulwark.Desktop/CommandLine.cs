@@ -1,27 +1,39 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
 
 namespace Bulwark.Desktop;
 
-/// <summary>The program's command line.</summary>
+/// <summary>
+/// The program's command line. A mistake in it gives one line on standard error, naming the option and what it expects,
+/// with a hint to <c>--help</c>, and exit code 2.
+/// </summary>
 internal static class CommandLine
 {
-    /// <summary>Parses <paramref name="args"/> and runs <paramref name="run"/> with the options; returns the exit code. Options that cannot go together are reported to <paramref name="errors"/>.</summary>
-    public static int Invoke(string[] args, Func<ProgramOptions, int> run, TextWriter? errors = null)
+    /// <summary>The exit code of a command line that cannot run.</summary>
+    public const int UsageError = 2;
+
+    /// <summary>
+    /// Parses <paramref name="args"/> and runs <paramref name="run"/> with the options; returns the exit code. Mistakes
+    /// in the command line are reported to <paramref name="errors"/>; help and version go to <paramref name="output"/>.
+    /// </summary>
+    public static int Invoke(string[] args, Func<ProgramOptions, int> run, TextWriter? errors = null, TextWriter? output = null)
     {
         errors ??= Console.Error;
+        output ??= Console.Out;
         var headless = new Option<bool>("--headless") { Description = "Run without a window, 1/60 s per frame; prints a result line at the end." };
-        var frames = new Option<int?>("--frames") { Description = "Stop after N frames.", HelpName = "N" };
-        var scene = new Option<string?>("--scene") { Description = "Open the scene NAME directly, without the boot scene.", HelpName = "NAME" };
-        var level = new Option<int?>("--level") { Description = "Play as if the stored level were N.", HelpName = "N" };
-        var dataDir = new Option<string?>("--data-dir") { Description = "Keep preferences, reports and the log in DIR.", HelpName = "DIR" };
-        var screenshot = new Option<string?>("--screenshot") { Description = "Write a picture of the frame given by --at-frame to FILE (PNG), then quit.", HelpName = "FILE" };
-        var atFrame = new Option<int>("--at-frame") { Description = "The frame --screenshot captures (default 1).", HelpName = "K", DefaultValueFactory = _ => 1 };
-        var width = new Option<int>("--width") { Description = "Window (or headless screen) width in pixels.", HelpName = "W", DefaultValueFactory = _ => ProgramOptions.DefaultWidth };
-        var height = new Option<int>("--height") { Description = "Window (or headless screen) height in pixels.", HelpName = "H", DefaultValueFactory = _ => ProgramOptions.DefaultHeight };
+        var frames = Whole("--frames", "N", "Stop after N frames.");
+        var scene = Text("--scene", "NAME", "Open the scene NAME directly, without the boot scene.");
+        var level = Whole("--level", "N", "Play as if the stored level were N.");
+        var dataDir = Text("--data-dir", "DIR", "Keep preferences, reports and the log in DIR.");
+        var screenshot = Text("--screenshot", "FILE", "Write a picture of the frame given by --at-frame to FILE (PNG), then quit.");
+        var atFrame = Whole("--at-frame", "K", "The frame --screenshot captures (default 1).");
+        var width = Whole("--width", "W", "Window (or headless screen) width in pixels.");
+        var height = Whole("--height", "H", "Window (or headless screen) height in pixels.");
         var bench = new Option<bool>("--bench") { Description = "Print the median and 95th-percentile frame times at the end." };
-        var replay = new Option<string?>("--replay") { Description = "Play the recorded input of FILE; a headless run stops when it ends.", HelpName = "FILE" };
-        var record = new Option<string?>("--record") { Description = "Write what was played to FILE, in the replay form.", HelpName = "FILE" };
-        var checkContent = new Option<bool>("--check-content") { Description = "Validate every content file and exit." };
+        var replay = Text("--replay", "FILE", "Play the recorded input of FILE; a headless run stops when it ends.");
+        var record = Text("--record", "FILE", "Write what was played to FILE, in the replay form.");
+        var checkContent = new Option<bool>("--check-content") { Description = "Validate every content file, report every problem, and exit." };
 
         var root = new RootCommand("Bulwark: steer the character, shove the buffer into the crowd.")
         {
@@ -37,26 +49,70 @@ internal static class CommandLine
                 Level = result.GetValue(level),
                 DataDir = result.GetValue(dataDir),
                 Screenshot = result.GetValue(screenshot),
-                AtFrame = result.GetValue(atFrame),
-                Width = result.GetValue(width),
-                Height = result.GetValue(height),
+                AtFrame = result.GetValue(atFrame) ?? 1,
+                Width = result.GetValue(width) ?? ProgramOptions.DefaultWidth,
+                Height = result.GetValue(height) ?? ProgramOptions.DefaultHeight,
                 Bench = result.GetValue(bench),
                 Replay = result.GetValue(replay),
                 Record = result.GetValue(record),
                 CheckContent = result.GetValue(checkContent),
             };
-            if (result.GetResult(atFrame) is { Implicit: false } && options.Screenshot == null)
-            {
-                errors.WriteLine("bulwark: --at-frame goes with --screenshot FILE");
-                return 2;
-            }
-            if (options.Problem() is { } problem)
-            {
-                errors.WriteLine($"bulwark: {problem}");
-                return 2;
-            }
+            if (result.GetResult(atFrame) != null && options.Screenshot == null) return Usage(errors, "--at-frame goes with --screenshot FILE");
+            if (options.Problem() is { } problem) return Usage(errors, problem);
             return run(options);
         });
-        return root.Parse(args).Invoke();
+
+        // "-headless" would read as the bundled short options -h -e -a …, which is the help: a long option needs two dashes.
+        foreach (var arg in args)
+        {
+            if (arg == "--") break;
+            if (arg.Length > 2 && arg[0] == '-' && arg[1] != '-' && char.IsLetter(arg[1]))
+                return Usage(errors, $"{arg} is not an option: long options start with two dashes (-{arg})");
+        }
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0) return Usage(errors, Describe(parsed));
+        return parsed.Invoke(new InvocationConfiguration { Output = output, Error = errors });
     }
+
+    /// <summary>Writes one line about a command-line mistake and gives the usage exit code.</summary>
+    static int Usage(TextWriter errors, string problem)
+    {
+        errors.WriteLine($"bulwark: {problem} (see bulwark --help)");
+        return UsageError;
+    }
+
+    /// <summary>The first mistake of a parse, in the program's words: no type names, the option and what it expects.</summary>
+    static string Describe(ParseResult parsed)
+    {
+        if (parsed.UnmatchedTokens.Count > 0)
+        {
+            var token = parsed.UnmatchedTokens[0];
+            return token.StartsWith('-') ? $"{token} is not an option" : $"'{token}' is not an option nor the value of one";
+        }
+        var error = parsed.Errors[0];
+        if (error.SymbolResult is OptionResult { Option: var option } && !error.Message.StartsWith("--", StringComparison.Ordinal))
+            return option.HelpName is { } value ? $"{option.Name} needs a value: {option.Name} {value}" : $"{option.Name} takes no value";
+        return error.Message;
+    }
+
+    /// <summary>An option that takes a whole number.</summary>
+    static Option<int?> Whole(string name, string value, string description) => new(name)
+    {
+        Description = description,
+        HelpName = value,
+        CustomParser = r =>
+        {
+            var token = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            if (int.TryParse(token, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int v)) return v;
+            r.AddError($"{name} expects {value}, a whole number (got '{token}')");
+            return null;
+        },
+    };
+
+    /// <summary>An option that takes a text (a name, a file or a folder).</summary>
+    static Option<string?> Text(string name, string value, string description) => new(name)
+    {
+        Description = description,
+        HelpName = value,
+    };
 }

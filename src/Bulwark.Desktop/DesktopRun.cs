@@ -60,9 +60,9 @@ internal sealed class DesktopRun : IDisposable
         if (DisplayCheck.Problem() is { } problem)
         {
             errors.WriteLine($"bulwark: {problem}");
-            return 3;
+            return GameSetup.EnvironmentError;
         }
-        if (GameSetup.Prepare(options, errors) is not var (engineMade, replay, first)) return 2;
+        if (GameSetup.Prepare(options, errors, out int refused) is not var (engineMade, replay, first)) return refused;
         using var engine = engineMade;
         OpenWindow(options);
         try
@@ -146,7 +146,9 @@ internal sealed class DesktopRun : IDisposable
                 Rlgl.DrawRenderBatchActive();
                 foreach (var capture in captures)
                 {
-                    if (!Capture(capture.Path, capture.SuperSize))
+                    bool written = Capture(capture.Path, capture.SuperSize);
+                    ScreenCapture.Of(engine).Report(capture, written ? null : $"could not write {capture.Path}");
+                    if (!written)
                     {
                         errors.WriteLine($"bulwark: could not write {capture.Path}");
                         if (quit) exitCode = 1;

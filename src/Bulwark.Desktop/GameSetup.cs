@@ -38,7 +38,7 @@ internal static class GameSetup
     /// <exception cref="ContentException">A content file is bad.</exception>
     public static Engine CreateEngine(ProgramOptions options, Replay? replay = null)
     {
-        var dataDir = options.DataDir is { } dir ? Path.GetFullPath(dir) : DataFolder.Resolve();
+        var dataDir = DataDirectory(options);
         var engine = GameScenes.CreateEngine(new EngineOptions { DataDirectory = dataDir, LogWriter = Console.Error, Seed = replay?.Seed });
         if (replay != null && options.Headless) engine.Screen.SetSize(replay.ScreenWidth, replay.ScreenHeight);
         else engine.Screen.SetSize(options.Width, options.Height);
@@ -65,22 +65,71 @@ internal static class GameSetup
         }
     }
 
+    /// <summary>The exit code of a run refused because its surroundings are unusable: no display, no data folder.</summary>
+    public const int EnvironmentError = 3;
+
     /// <summary>
-    /// Everything a run needs before its first frame: the replay (read first, so a bad one refuses the run), the engine
-    /// and the build index of the first scene; null, with the reason written to <paramref name="errors"/>, when the run
-    /// cannot start.
+    /// Everything a run needs before its first frame: the data folder and the files the run will write, checked first;
+    /// the replay (read before the engine, so a bad one refuses the run); the engine and the build index of the first
+    /// scene. Null, with the reason written to <paramref name="errors"/> in one line and the exit code in
+    /// <paramref name="exitCode"/>, when the run cannot start.
     /// </summary>
-    public static (Engine Engine, Replay? Replay, int First)? Prepare(ProgramOptions options, TextWriter errors)
+    public static (Engine Engine, Replay? Replay, int First)? Prepare(ProgramOptions options, TextWriter errors, out int exitCode)
     {
+        exitCode = EnvironmentError;
+        if (DataFolder.Problem(DataDirectory(options)) is { } folderProblem)
+        {
+            errors.WriteLine($"bulwark: {folderProblem}");
+            return null;
+        }
+        exitCode = CommandLine.UsageError;
+        foreach (var (option, file) in new[] { ("--record", options.Record), ("--screenshot", options.Screenshot) })
+        {
+            if (file != null && CannotWrite(file) is { } why)
+            {
+                errors.WriteLine($"bulwark: {option} cannot write {file}: {why}");
+                return null;
+            }
+        }
         var replay = LoadReplay(options, errors, out bool badReplay);
         if (badReplay) return null;
         var engine = TryCreateEngine(options, replay, errors);
         if (engine == null) return null;
+        engine.LogFile?.WriteHeader($"Bulwark {ProgramInfo.Version} on {ProgramInfo.System}; data folder {DataDirectory(options)}; {(options.Headless ? "headless, no renderer" : "window")}");
         int first = FirstScene(engine, options, out var error);
         if (error == null) return (engine, replay, first);
         errors.WriteLine($"bulwark: {error}");
         engine.Dispose();
         return null;
+    }
+
+    /// <summary>The data folder the options name, or the usual one.</summary>
+    public static string DataDirectory(ProgramOptions options) => options.DataDir is { } dir ? Path.GetFullPath(dir) : DataFolder.Resolve();
+
+    /// <summary>
+    /// Why a file the run will write at its end cannot be written, found now so the run does not go for nothing; null
+    /// when it can. Nothing is left behind by the check.
+    /// </summary>
+    internal static string? CannotWrite(string file)
+    {
+        var full = Path.GetFullPath(file);
+        switch (FileSystemChecks.KindOf(full))
+        {
+            case FileKind.Directory: return "it is a folder";
+            case FileKind.Other: return "it is not a regular file";
+        }
+        var folder = Path.GetDirectoryName(full);
+        if (folder != null && FileSystemChecks.KindOf(folder) != FileKind.Directory) return $"there is no folder {folder}";
+        try
+        {
+            if (File.Exists(full)) using (new FileStream(full, FileMode.Open, FileAccess.Write, FileShare.ReadWrite)) { }
+            else using (new FileStream(full, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
     }
 
     /// <summary>The build index of the scene to open first, or an error naming the scenes there are.</summary>
@@ -94,7 +143,12 @@ internal static class GameSetup
         }
         if (options.Scene == null) return 0;
         int index = engine.Scenes.List.IndexOf(options.Scene);
-        if (index < 0) error = $"there is no scene named '{options.Scene}' (the scenes are: {string.Join(", ", engine.Scenes.List.Names)})";
+        if (index >= 0) return index;
+        var sceneFile = Path.Combine(ContentLoader.DefaultDirectory, "scenes", options.Scene + ".json");
+        var listFile = Path.Combine(ContentLoader.DefaultDirectory, "scenes.json");
+        error = File.Exists(sceneFile)
+            ? $"the scene '{options.Scene}' ({sceneFile}) is not in the scene list: add \"{options.Scene}\" to the \"scenes\" of {listFile}"
+            : $"there is no scene named '{options.Scene}' (the scenes are: {string.Join(", ", engine.Scenes.List.Names)}); a scene is a file scenes/NAME.json listed in {listFile}";
         return index;
     }
 

@@ -16,7 +16,7 @@ internal static class HeadlessRun
 
     public static int Run(ProgramOptions options, TextWriter output, TextWriter errors)
     {
-        if (GameSetup.Prepare(options, errors) is not var (engineMade, replay, first)) return 2;
+        if (GameSetup.Prepare(options, errors, out int refused) is not var (engineMade, replay, first)) return refused;
         using var engine = engineMade;
         using var host = new HeadlessHost(engine, replay?.FrameTime ?? 1f / 60f);
         var input = replay?.CreateInput();

@@ -5,9 +5,10 @@ using Bulwark.Platform.Hosting;
 namespace Bulwark.Desktop;
 
 /// <summary>
-/// The last line of a headless run: <c>result: STATE level=N scene=NAME frames=F game-time=T</c>. STATE is the game
+/// The last line of a headless run: <c>result: STATE level=N scene=NAME frames=F game-time=T hash=H</c>. STATE is the game
 /// state of the scene's game manager (<c>READY</c>, <c>INGAME</c>, <c>WIN</c>, <c>FAIL</c>; <c>NONE</c> without one)
-/// and N the level manager's current level (<c>-</c> without one).
+/// and N the level manager's current level (<c>-</c> without one); H is the physics world's pose hash in 16 hex digits,
+/// so that two runs of one replay can be compared at a glance.
 /// </summary>
 internal static class ResultLine
 {
@@ -18,6 +19,6 @@ internal static class ResultLine
     {
         var (state, level) = GameStatus.Describe(engine);
         var time = engine.Time.Time.ToString("0.000", CultureInfo.InvariantCulture);
-        return $"result: {state} level={level} scene={engine.Scenes.Active.Name} frames={frames} game-time={time}";
+        return $"result: {state} level={level} scene={engine.Scenes.Active.Name} frames={frames} game-time={time} hash={engine.Physics.PoseHash():x16}";
     }
 }

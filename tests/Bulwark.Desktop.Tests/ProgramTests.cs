@@ -26,7 +26,7 @@ public sealed class ProgramTests : IDisposable
         var (code, output, _) = Run("--headless", "--frames", "90", "--scene", "Showcase", "--width", "720", "--height", "1280");
         Assert.Equal(0, code);
         var last = output.TrimEnd().Split('\n')[^1];
-        Assert.Equal("result: NONE level=- scene=Showcase frames=90 game-time=1.500", last);
+        Assert.Matches(@"^result: NONE level=- scene=Showcase frames=90 game-time=1\.500 hash=[0-9a-f]{16}$", last);
     }
 
     [Fact]
@@ -66,23 +66,24 @@ public sealed class ProgramTests : IDisposable
         var recorded = Path.Combine(dataDir, "out.json");
         var (code, output, errors) = Run("--headless", "--scene", "Showcase", "--replay", replay, "--record", recorded);
         Assert.True(code == 0, errors);
-        Assert.EndsWith("result: NONE level=- scene=Showcase frames=50 game-time=1.000", output.TrimEnd());
+        var last = output.TrimEnd().Split('\n')[^1];
+        Assert.StartsWith("result: NONE level=- scene=Showcase frames=50 game-time=1.000 hash=", last);
         var again = Bulwark.Platform.Hosting.Replay.Load(recorded);
         Assert.Equal((600, 900, 3, 50L), (again.ScreenWidth, again.ScreenHeight, again.Seed ?? 0, again.TotalFrames));
         var (code2, output2, _) = Run("--headless", "--scene", "Showcase", "--replay", recorded);
         Assert.Equal(0, code2);
-        Assert.EndsWith("frames=50 game-time=1.000", output2.TrimEnd());
+        Assert.Equal(last, output2.TrimEnd().Split('\n')[^1]);
     }
 
     [Fact]
-    public void ABadReplay_IsRefusedBeforeTheGameStarts_WithFileAndLine()
+    public void ABadReplay_IsRefusedBeforeTheGameStarts_WithFileLineAndColumn()
     {
         Directory.CreateDirectory(dataDir);
         var replay = Path.Combine(dataDir, "bad.json");
         File.WriteAllText(replay, "{ \"version\": 1,\n  \"frames\": [ { \"n\": 1, \"keys\": [\"Shift\"] } ] }");
         var (code, output, errors) = Run("--headless", "--replay", replay);
         Assert.Equal(2, code);
-        Assert.Contains($"{replay}:2: unknown key \"Shift\"", errors);
+        Assert.Contains($"{replay}:2:34: unknown key \"Shift\"", errors);
         Assert.DoesNotContain("result:", output);
     }
 
@@ -91,7 +92,7 @@ public sealed class ProgramTests : IDisposable
     {
         var none = DisplayCheck.Problem(_ => null);
         if (OperatingSystem.IsLinux()) Assert.Contains("no display", none);
-        Assert.Null(DisplayCheck.Problem(name => name == "WAYLAND_DISPLAY" ? "wayland-0" : null));
+        Assert.Null(DisplayCheck.Problem(name => name == "WAYLAND_DISPLAY" ? "wayland-0" : null, (_, _) => null));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Bulwark.Game.Services;
 using Bulwark.Platform.Devices;
 using Bulwark.Platform.Storage;
 using Raylib_cs;
@@ -18,6 +19,7 @@ internal sealed unsafe class SoundPlayer : IDisposable
 
     public SoundPlayer(Log log)
     {
+        AlsaQuiet.Install();
         Raylib.InitAudioDevice();
         ready = Raylib.IsAudioDeviceReady();
         if (!ready)
@@ -25,7 +27,7 @@ internal sealed unsafe class SoundPlayer : IDisposable
             log.Warning("[AUDIO] no audio device: the game runs silent");
             return;
         }
-        foreach (var clip in AudioClip.BuiltIn) Load(clip);
+        foreach (var clip in AudioClip.BuiltIn.Concat(GameSounds.Clips).Distinct()) Load(clip);
     }
 
     /// <summary>True when sounds can be heard.</summary>

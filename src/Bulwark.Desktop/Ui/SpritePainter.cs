@@ -69,6 +69,21 @@ internal static class SpritePainter
                 // A shine on the upper left.
                 Layer(canvas, p => Segment(p, new(-0.55f, 0.18f), new(-0.2f, 0.56f)) - 0.06f, White with { W = 0.55f });
                 break;
+            case SpriteShape.Speaker:
+                Layer(canvas, Speaker, White);
+                break;
+            case SpriteShape.Phone:
+                Layer(canvas, p => RoundedBox(p, new Vector2(0.3f, 0.58f), 0.12f), White);
+                Layer(canvas, p => RoundedBox(p - new Vector2(0f, 0.04f), new Vector2(0.21f, 0.4f), 0.04f), Ink with { W = 0.55f });
+                // Shaking marks on both sides.
+                Layer(canvas, p =>
+                {
+                    var q = new Vector2(MathF.Abs(p.X), p.Y);
+                    float near = Segment(q, new(0.46f, -0.22f), new(0.46f, 0.22f));
+                    float far = Segment(q, new(0.64f, -0.14f), new(0.64f, 0.14f));
+                    return MathF.Min(near, far) - 0.05f;
+                }, White);
+                break;
             case SpriteShape.Hand:
                 Layer(canvas, p => Hand(p) - 0.07f, Ink);
                 Layer(canvas, Hand, White);
@@ -166,6 +181,26 @@ internal static class SpritePainter
         var ba = rf * new Vector2(-k1.Y, k1.X) - new Vector2(0f, 1f);
         float h = Math.Clamp(Vector2.Dot(p, ba) / Vector2.Dot(ba, ba), 0f, r);
         return (p - ba * h).Length() * MathF.Sign(p.Y * ba.X - p.X * ba.Y);
+    }
+
+    /// <summary>A loudspeaker facing right, with two waves in front of it.</summary>
+    static float Speaker(Vector2 p)
+    {
+        float body = RoundedBox(p - new Vector2(-0.5f, 0f), new Vector2(0.16f, 0.22f), 0.04f);
+        // The cone widens from the body to the right: a box sheared by its distance from the body.
+        float along = Math.Clamp((p.X + 0.38f) / 0.44f, 0f, 1f);
+        float half = 0.22f + 0.3f * along;
+        float cone = MathF.Max(MathF.Abs(p.Y) - half, MathF.Abs(p.X + 0.16f) - 0.22f);
+        float waves = float.MaxValue;
+        foreach (float r in new[] { 0.42f, 0.66f })
+        {
+            var q = p - new Vector2(0.02f, 0f);
+            float arc = MathF.Abs(q.Length() - r) - 0.055f;
+            // Only the part of the ring in front of the cone, within 45 degrees of its axis.
+            float angle = MathF.Atan2(MathF.Abs(q.Y), q.X) - 0.8f;
+            waves = MathF.Min(waves, MathF.Max(arc, angle * r));
+        }
+        return MathF.Min(MathF.Min(body, cone), waves);
     }
 
     /// <summary>A hand pointing up with its index finger.</summary>

@@ -1,3 +1,4 @@
+using Bulwark.Game.Services;
 using Bulwark.Platform.Physics;
 using Bulwark.Platform.Scenes;
 
@@ -58,6 +59,7 @@ public sealed class BufferObject : Component
     void StartPush()
     {
         pushing = true;
+        GameSoundCues.Play(GameSound.Push);
         PushList.StartAll(touchingEnemies);
     }
 

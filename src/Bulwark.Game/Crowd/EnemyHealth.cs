@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bulwark.Game.Services;
 using Bulwark.Platform.Animation;
 using Bulwark.Platform.Physics;
 using Bulwark.Platform.Rendering;
@@ -79,6 +80,7 @@ public sealed class EnemyHealth : Component
         anim?.SetTrigger("pushed");
         alive = false;
         behaviour?.HitDie();
+        HitFeedback.Crushed(Position);
     }
 
     void ShowDeath()

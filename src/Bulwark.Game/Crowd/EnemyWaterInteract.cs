@@ -1,3 +1,5 @@
+using Bulwark.Game.Services;
+
 namespace Bulwark.Game.Crowd;
 
 /// <summary>An enemy that enters water drowns, and is cleared away a second later where <see cref="destroyAfterDeath"/> is set.</summary>
@@ -16,6 +18,7 @@ public sealed class EnemyWaterInteract : WaterInteract
     public override void OnInteract()
     {
         eb?.Die();
+        HitFeedback.Drowned(SceneObject);
         if (destroyAfterDeath) Destroy(SceneObject, RemovalDelay);
     }
 }

@@ -9,7 +9,8 @@ namespace Bulwark.Game.Crowd;
 /// <summary>
 /// Kills the character when an enemy or an obstacle touches it: the enemy plays its kick, the character falls, stops
 /// for good and the level fails. A stunned enemy kills too, without a kick, unless <see cref="pushedCantKick"/> is set.
-/// "AllyObstacle" does not hurt the character.
+/// "AllyObstacle" does not hurt the character. A character that drops below <see cref="fallDepth"/> has fallen off the
+/// track and dies too, so that no fall (off an edge, past the end of the track) leaves a level that can never end.
 /// </summary>
 public sealed class PlayerHealth : Component
 {
@@ -21,6 +22,12 @@ public sealed class PlayerHealth : Component
     /// <summary>A pushed enemy can neither kick nor kill the character.</summary>
     public bool pushedCantKick;
 
+    /// <summary>
+    /// World height below which the character has fallen off the track and the level fails. Default minus infinity:
+    /// no fall is fatal until a level's character sets a depth (the game's character template does).
+    /// </summary>
+    public float fallDepth = float.NegativeInfinity;
+
     RigidBody? rb;
     PlayerMovement? movement;
 
@@ -29,6 +36,12 @@ public sealed class PlayerHealth : Component
         anim = GetComponentInChildren<Animator>();
         rb = GetComponent<RigidBody>();
         movement = GetComponent<PlayerMovement>();
+    }
+
+    protected override void PhysicsTick()
+    {
+        // Nothing can bring a falling character back onto the track, so the fall ends the level.
+        if (alive && Transform.Position.Y < fallDepth) Die(System.Numerics.Vector3.Zero);
     }
 
     protected override void OnContactBegin(Collision collision)

@@ -42,7 +42,11 @@ public sealed class PlayerMovement : Component
     /// <summary>The character stays at least this far ahead of the camera along world z.</summary>
     public float cameraOffset;
 
-    /// <summary>While true the physics-step work runs (speed regulation, position limit, keyboard force).</summary>
+    /// <summary>
+    /// While true the physics-step work runs (speed regulation, position limit, keyboard force). A new component has it
+    /// set, so it cruises at once; the game's character template clears it, so that the character stands on the start
+    /// panel however long the player waits, and the level's start sets it.
+    /// </summary>
     public bool isMoving = true;
 
     /// <summary>The main camera whose position limits the character (null when the level has none).</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bulwark.Platform.Content;
 using Bulwark.Platform.Particles;
 using Bulwark.Platform.Scenes;
 
@@ -26,6 +27,7 @@ public sealed class ParticleManager : Component
     Queue<ParticleSystem>[]? particleEffects;
 
     /// <summary>Copies made of each template.</summary>
+    [ValueRange(1, 1000)]
     public int poolSize = 3;
 
     protected override void OnCreate() => Instance = this;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bulwark.Game.Flow;
+using Bulwark.Game.Services;
 using Bulwark.Platform.Rendering;
 using Bulwark.Platform.Scenes;
 using Bulwark.Platform.Tweening;
@@ -44,6 +45,7 @@ public sealed class CollectibleBehavior : Component
         var camera = IsLive(cam) ? cam : Camera.Main(Engine);
         if (camera != null) display!.CreateUICollectible(camera.WorldToScreenPoint(Transform.Position));
         Essentials.Vibrate(HapticTypes.RigidImpact);
+        GameSoundCues.Play(GameSound.Coin);
         manager!.AddCurrency(currencyValue);
     }
 }

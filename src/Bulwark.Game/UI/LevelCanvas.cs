@@ -1,4 +1,5 @@
 using Bulwark.Game.Input;
+using Bulwark.Game.Services;
 using Bulwark.Platform.Canvas;
 using Bulwark.Platform.Scenes;
 
@@ -22,6 +23,9 @@ public sealed class LevelCanvas
     /// <summary>The retry tap on the fail panel.</summary>
     public required TapToRetry TapToRetry { get; init; }
 
+    /// <summary>The scene's gesture handler, whose taps the retry hears: the scene's own, or one made on the canvas root.</summary>
+    public required GestureHandler Gestures { get; init; }
+
     /// <summary>The gear on the start panel that opens the settings.</summary>
     public required Button SettingsButton { get; init; }
 
@@ -30,6 +34,18 @@ public sealed class LevelCanvas
 
     /// <summary>The settings' button that shows and hides the debug panel.</summary>
     public required Button DebugToggleButton { get; init; }
+
+    /// <summary>The settings' sound toggle ("SoundOn").</summary>
+    public required UIPlayerPrefButton SoundToggle { get; init; }
+
+    /// <summary>The settings' vibration toggle ("VibrateOn").</summary>
+    public required UIPlayerPrefButton VibrationToggle { get; init; }
+
+    /// <summary>The level's sound player.</summary>
+    public required SoundModule Sound { get; init; }
+
+    /// <summary>The level's vibration setting.</summary>
+    public required VibrationHandler Vibration { get; init; }
 
     /// <summary>Continue on the win panel: the next level.</summary>
     public required Button WinContinueButton { get; init; }

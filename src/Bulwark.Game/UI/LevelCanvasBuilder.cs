@@ -3,7 +3,9 @@ using System.Globalization;
 using System.Numerics;
 using Bulwark.Game.Flow;
 using Bulwark.Game.Input;
+using Bulwark.Game.Services;
 using Bulwark.Platform.Canvas;
+using Bulwark.Platform.Devices;
 using Bulwark.Platform.Hosting;
 using Bulwark.Platform.Rendering;
 using Bulwark.Platform.Scenes;
@@ -17,7 +19,8 @@ namespace Bulwark.Game.UI;
 /// (stars, a cheer, Continue), the fail panel (retry by a tap anywhere, or Continue to replay the level), the settings
 /// panel (opened by the gear, closed by its cross; it holds the debug switch), the debug panel (level −1 and +1, win,
 /// fail), the coin counter at the top right, the message point and the message templates, all wired into a
-/// <see cref="CanvasHandler"/>. Call it from a scene's builder.
+/// <see cref="CanvasHandler"/>, and a <see cref="GestureHandler"/> for the retry tap unless the scene already has one.
+/// Call it from a scene's builder.
 /// </summary>
 /// <remarks>
 /// Decorations are never raycast targets, so only buttons count as controls under a touch: a press anywhere else on
@@ -56,7 +59,11 @@ public static class LevelCanvasBuilder
         root.AddComponent<RectTransform>();
         root.AddComponent<Canvas>();
         var handler = root.AddComponent<CanvasHandler>();
+        // F saves a numbered screenshot in every level.
+        root.AddComponent<ScreenCaptureBehavior>();
         var b = new Maker(engine);
+        var sound = LevelSound(engine);
+        b.Cues = sound.Cues;
 
         // Start: the level number at the top, the gear at the top left, the drag hint low down.
         var start = b.Stretch("StartPanel", root.Transform);
@@ -153,6 +160,8 @@ public static class LevelCanvasBuilder
         b.Motion(retryWords, PanelMotionKind.Pulse, amount: 0.06f, period: 0.6f);
         var retry = fail.SceneObject.AddComponent<TapToRetry>();
         fail.SceneObject.SetActive(false);
+        // The retry hears its taps from the scene's gesture handler: a level that places none of its own gets one here.
+        var gestures = engine.Objects.FindObjectOfType<GestureHandler>(includeInactive: true) ?? AddGestures(root);
 
         // The coin counter stays at the top right over every panel.
         var coins = b.Rect("CoinCounter", root.Transform, TopRight, TopRight, new Vector2(-40f, -40f), new Vector2(300f, 120f));
@@ -188,7 +197,25 @@ public static class LevelCanvasBuilder
         // The text starts just right of the point it names.
         worldText.textTemplate = TextTemplate(engine, b, "WorldPointText", new Vector2(0f, 0.5f), TextAlignment.MiddleLeft);
 
-        // Debug: a strip along the bottom edge.
+        // Settings, over everything: a backdrop that takes every touch, a card, its cross, the sound and vibration toggles and the debug switch.
+        var settings = b.Stretch("SettingsPanel", root.Transform);
+        b.Picture(b.Fill("Backdrop", settings), null, Dim, target: true);
+        var card = b.Rect("Card", settings, Center, Center, Vector2.Zero, new Vector2(860f, 920f));
+        b.Picture(card, Sprite.RoundedRectangle, Color.White);
+        b.Motion(card, PanelMotionKind.PopIn, period: 0.25f);
+        b.Text(b.Rect("Title", card, Top, Top, new Vector2(0f, -60f), new Vector2(700f, 130f)), "SETTINGS", 96f, Ink, null);
+        var close = b.Control("CloseButton", card, TopRight, TopRight, new Vector2(-30f, -30f), new Vector2(130f, 130f), Sprite.Circle, Red, "", 0f);
+        b.Picture(b.Rect("Cross", close.Transform, Center, Center, Vector2.Zero, new Vector2(70f, 70f)), Sprite.Cross, Color.White);
+        close.OnClick.AddListener(handler, nameof(CanvasHandler.SettingsMenu));
+        var soundToggle = Toggle(b, card, "SoundButton", 170f, Sprite.Speaker, SoundModule.SoundKey, SettingType.SOUND, "SOUND ON", "SOUND OFF");
+        var vibrationToggle = Toggle(b, card, "VibrationButton", -40f, Sprite.Phone, VibrationHandler.VibrateKey, SettingType.VIBRATION, "VIBRATION ON", "VIBRATION OFF");
+        var debugToggle = b.Control("DebugButton", card, Bottom, Bottom, new Vector2(0f, 60f), new Vector2(560f, 150f), Sprite.RoundedRectangle, Grey, "DEBUG", 64f);
+        debugToggle.OnClick.AddListener(handler, nameof(CanvasHandler.ToggleDebug));
+        settingsButton.OnClick.AddListener(handler, nameof(CanvasHandler.SettingsMenu));
+        settings.SceneObject.SetActive(false);
+
+
+        // Debug: a strip along the bottom edge, over the settings so its buttons stay in reach while they are open.
         var debug = b.Rect("DebugPanel", root.Transform, Bottom, Bottom, new Vector2(0f, 30f), new Vector2(1040f, 170f));
         b.Picture(debug, Sprite.RoundedRectangle, Dim);
         var actions = debug.SceneObject.AddComponent<DebugPanelButtons>();
@@ -203,21 +230,6 @@ public static class LevelCanvasBuilder
         var winButton = DebugButton("WinButton", 125f, "WIN", Green, nameof(DebugPanelButtons.WinLevel));
         var failButton = DebugButton("FailButton", 375f, "FAIL", Red, nameof(DebugPanelButtons.FailLevel));
         debug.SceneObject.SetActive(false);
-
-        // Settings, over everything: a backdrop that takes every touch, a card, its cross and the debug switch.
-        var settings = b.Stretch("SettingsPanel", root.Transform);
-        b.Picture(b.Fill("Backdrop", settings), null, Dim, target: true);
-        var card = b.Rect("Card", settings, Center, Center, Vector2.Zero, new Vector2(860f, 920f));
-        b.Picture(card, Sprite.RoundedRectangle, Color.White);
-        b.Motion(card, PanelMotionKind.PopIn, period: 0.25f);
-        b.Text(b.Rect("Title", card, Top, Top, new Vector2(0f, -60f), new Vector2(700f, 130f)), "SETTINGS", 96f, Ink, null);
-        var close = b.Control("CloseButton", card, TopRight, TopRight, new Vector2(-30f, -30f), new Vector2(130f, 130f), Sprite.Circle, Red, "", 0f);
-        b.Picture(b.Rect("Cross", close.Transform, Center, Center, Vector2.Zero, new Vector2(70f, 70f)), Sprite.Cross, Color.White);
-        close.OnClick.AddListener(handler, nameof(CanvasHandler.SettingsMenu));
-        var debugToggle = b.Control("DebugButton", card, Bottom, Bottom, new Vector2(0f, 60f), new Vector2(560f, 150f), Sprite.RoundedRectangle, Grey, "DEBUG", 64f);
-        debugToggle.OnClick.AddListener(handler, nameof(CanvasHandler.ToggleDebug));
-        settingsButton.OnClick.AddListener(handler, nameof(CanvasHandler.SettingsMenu));
-        settings.SceneObject.SetActive(false);
 
         handler.startPanel = start.SceneObject;
         handler.gamePanel = game.SceneObject;
@@ -247,9 +259,14 @@ public static class LevelCanvasBuilder
             TapToStart = tap,
             SwipeToStart = swipe,
             TapToRetry = retry,
+            Gestures = gestures,
             SettingsButton = settingsButton,
             SettingsCloseButton = close,
             DebugToggleButton = debugToggle,
+            SoundToggle = soundToggle,
+            VibrationToggle = vibrationToggle,
+            Sound = sound.Module,
+            Vibration = sound.Vibration,
             WinContinueButton = winContinue,
             FailContinueButton = failContinue,
             LevelDownButton = levelDown,
@@ -264,6 +281,45 @@ public static class LevelCanvasBuilder
             CanvasMessageText = canvasText,
             WorldPosCanvasText = worldText,
         };
+    }
+
+    /// <summary>Audio sources the level's sounds take turns on: enough for a crunch, a splash and a coin at once.</summary>
+    public const int SoundSources = 4;
+
+    /// <summary>
+    /// The level's feedback: the sound player and its cues (pushes, crushes, splashes, coins, the end stings, buttons),
+    /// the vibration setting, and what makes a kill read (puffs, taps, sinking bodies, chain words).
+    /// </summary>
+    static (SoundModule Module, GameSoundCues Cues, VibrationHandler Vibration) LevelSound(Engine engine)
+    {
+        var o = engine.Objects.Create("LevelFeedback");
+        var module = o.AddComponent<SoundModule>();
+        module.sources = Enumerable.Range(0, SoundSources).Select(_ => o.AddComponent<AudioSource>()).ToArray();
+        module.clips = [.. GameSounds.Clips];
+        var cues = o.AddComponent<GameSoundCues>();
+        var vibration = o.AddComponent<VibrationHandler>();
+        o.AddComponent<HitFeedback>();
+        return (module, cues, vibration);
+    }
+
+    /// <summary>A settings toggle: a wide button with its icon, the cross over the icon while the setting is off, and the label.</summary>
+    static UIPlayerPrefButton Toggle(Maker b, RectTransform card, string name, float y, Sprite icon, string key, SettingType type, string on, string off)
+    {
+        var button = b.Control(name, card, Center, Center, new Vector2(0f, y), new Vector2(680f, 170f), Sprite.RoundedRectangle, Blue, "", 0f);
+        var rect = button.GetComponent<RectTransform>()!;
+        var picture = b.Rect("Icon", rect, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(120f, 120f));
+        b.Picture(picture, icon, Color.White);
+        var cross = b.Picture(b.Rect("Cross", picture, Center, Center, Vector2.Zero, new Vector2(120f, 120f)), Sprite.Cross, Red);
+        var label = b.Text(b.Rect("Label", rect, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(480f, 130f)),
+            on, 64f, Color.White, Outline);
+        var toggle = button.SceneObject.AddComponent<UIPlayerPrefButton>();
+        toggle.playerPref = key;
+        toggle.settingType = type;
+        toggle.cross = cross;
+        toggle.settingsText = label;
+        toggle.textEnabled = on;
+        toggle.textDisabled = off;
+        return toggle;
     }
 
     /// <summary>A coin flying from a pickup to the counter: it speeds up towards the counter and is gone just after it arrives.</summary>
@@ -284,6 +340,22 @@ public static class LevelCanvasBuilder
 
     /// <summary>Seconds a picked-up coin takes to fly to the counter.</summary>
     public const float FlyingCoinTime = 0.6f;
+
+    /// <summary>
+    /// A gesture handler measured on the 1080 pixel wide reference screen: a swipe is at least 112 reference pixels in
+    /// 0.05 to 0.5 s, a tap moves at most 30 reference pixels and lasts at most 0.3 s.
+    /// </summary>
+    static GestureHandler AddGestures(SceneObject root)
+    {
+        var gestures = root.AddComponent<GestureHandler>();
+        gestures.designedScreen = new Vector2(1080f, 1920f);
+        gestures.minTimeForSwipe = 0.05f;
+        gestures.maxTimeForSwipe = 0.5f;
+        gestures.minDistanceForSwipe = 112f;
+        gestures.maxDistanceForTap = 30f;
+        gestures.maxTimeForTap = 0.3f;
+        return gestures;
+    }
 
     /// <summary>A canvas message: a bold outlined line, anchored at the centre of whatever holds it.</summary>
     static SceneObject MessageUITemplate(Engine engine, Maker b)
@@ -324,6 +396,9 @@ public static class LevelCanvasBuilder
     [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "the panels are built through one maker, whether a helper needs its engine or not")]
     sealed class Maker(Engine engine)
     {
+        /// <summary>Every button made plays the press sound through these.</summary>
+        public GameSoundCues? Cues { get; set; }
+
         public RectTransform Rect(string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
         {
             var rect = engine.Objects.Create(name, parent).AddComponent<RectTransform>();
@@ -373,6 +448,7 @@ public static class LevelCanvasBuilder
             var rect = Rect(name, parent, anchor, pivot, position, size);
             Picture(rect, sprite, color, target: true);
             var button = rect.SceneObject.AddComponent<Button>();
+            if (Cues != null) button.OnClick.AddListener(Cues, nameof(GameSoundCues.ButtonClicked));
             if (label.Length > 0) Text(Fill("Label", rect), label, fontSize, Color.White, Outline);
             return button;
         }

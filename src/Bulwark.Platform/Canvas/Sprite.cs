@@ -33,6 +33,12 @@ public enum SpriteShape
 
     /// <summary>A piece of a stage bar: a capsule-ended rectangle.</summary>
     BarPiece,
+
+    /// <summary>A loudspeaker with its sound waves (the sound setting).</summary>
+    Speaker,
+
+    /// <summary>A phone shaking (the vibration setting).</summary>
+    Phone,
 }
 
 /// <summary>A picture for an image: one of the drawn shapes, with its parameters.</summary>
@@ -49,6 +55,8 @@ public sealed class Sprite
     public static readonly Sprite Hand = new() { Name = "Hand", Shape = SpriteShape.Hand };
     public static readonly Sprite Coin = new() { Name = "Coin", Shape = SpriteShape.Coin };
     public static readonly Sprite BarPiece = new() { Name = "BarPiece", Shape = SpriteShape.BarPiece };
+    public static readonly Sprite Speaker = new() { Name = "Speaker", Shape = SpriteShape.Speaker };
+    public static readonly Sprite Phone = new() { Name = "Phone", Shape = SpriteShape.Phone };
 
     /// <summary>A name for logs and content files.</summary>
     public string Name { get; init; } = "Sprite";

@@ -46,6 +46,42 @@ internal sealed class ContentBuilder
         return new InstalledContent(set, builder.templates, builder.assets, builder);
     }
 
+    /// <summary>
+    /// Builds everything of <paramref name="set"/> once in <paramref name="scratch"/> (an engine of its own, thrown away
+    /// after): the assets, the templates and every scene, no hook run. Every value a member refuses is a problem; the
+    /// templates are still made when one of theirs is refused, so the scenes' own problems are found in the same pass.
+    /// </summary>
+    internal static List<ContentProblem> BuildAll(ContentSet set, Engine scratch)
+    {
+        var builder = new ContentBuilder(set, scratch);
+        var problems = new List<ContentProblem>();
+        try
+        {
+            builder.BuildShared();
+        }
+        catch (ContentException e)
+        {
+            problems.AddRange(e.Problems);
+            // An asset that could not be made leaves nothing to build the scenes with.
+            if (builder.assets.Count < set.AssetModels.Count) return problems;
+        }
+        foreach (var scene in set.SceneModels.Concat(set.UnlistedScenes))
+        {
+            scratch.Objects.BeginBatch();
+            try
+            {
+                var (roots, problem) = builder.BuildScene(scene);
+                if (problem != null) problems.AddRange(problem.Problems.Where(p => !problems.Contains(p)));
+                foreach (var r in roots) scratch.Objects.DestroyImmediate(r);
+            }
+            finally
+            {
+                scratch.Objects.EndBatch();
+            }
+        }
+        return problems;
+    }
+
     void BuildShared()
     {
         var pending = new List<Pending>();
@@ -146,8 +182,11 @@ internal sealed class ContentBuilder
         if (o.Active is { } active) target.SetActive(active);
     }
 
+    /// <summary>Sets every pending member; every value refused is reported, not only the first.</summary>
     void Assign(List<Pending> pending)
     {
+        List<ContentProblem>? refused = null;
+        Exception? first = null;
         foreach (var p in pending)
         {
             try
@@ -158,10 +197,27 @@ internal sealed class ContentBuilder
             {
                 var inner = e is TargetInvocationException { InnerException: { } i } ? i : e;
                 var m = p.Member;
-                throw new ContentException(
-                    [new ContentProblem(m.File, m.Line, m.Column, $"'{m.Setter.Name}' of {m.Setter.DeclaringType.Name} refused the value: {inner.Message}")], inner);
+                var problem = new ContentProblem(m.File, m.Line, m.Column, $"'{m.Setter.Name}' of {m.Setter.DeclaringType.Name} refused the value: {Reason(inner)}");
+                // A template included by others is built once for each: its problem is told once.
+                if (!(refused ??= []).Contains(problem)) refused.Add(problem);
+                first ??= inner;
             }
         }
+        if (refused != null) throw new ContentException(refused, first);
+    }
+
+    /// <summary>An exception's message in one line, without the parameter name and value .NET appends to argument errors.</summary>
+    static string Reason(Exception e)
+    {
+        var message = e.Message;
+        int newline = message.IndexOf('\n', StringComparison.Ordinal);
+        if (newline >= 0) message = message[..newline].TrimEnd('\r');
+        if (e is ArgumentException { ParamName: { } name })
+        {
+            var suffix = $" (Parameter '{name}')";
+            if (message.EndsWith(suffix, StringComparison.Ordinal)) message = message[..^suffix.Length];
+        }
+        return message;
     }
 
     /// <summary>The scene builder: lays out every object of the scene, then sets their members; hooks run afterwards.</summary>

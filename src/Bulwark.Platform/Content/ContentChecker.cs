@@ -7,44 +7,27 @@ namespace Bulwark.Platform.Content;
 public static class ContentChecker
 {
     /// <summary>
-    /// Every problem of the content in <paramref name="directory"/>, one per bad file; empty when all is well. Beyond
-    /// reading the files, it makes the templates and assets and lays out every scene in a scratch engine (no hook
+    /// Every problem of the content in <paramref name="directory"/>, every one of each bad file; empty when all is well.
+    /// Beyond reading the files, it makes the templates and assets and lays out every scene in a scratch engine (no hook
     /// runs), so that a member that refuses its value is found too.
     /// </summary>
     public static IReadOnlyList<ContentProblem> CheckAll(string directory, IEnumerable<Assembly> assemblies)
     {
         var (set, problems) = ContentValidator.Validate(directory, assemblies);
-        if (set == null) return problems;
-        using var engine = new Engine();
-        InstalledContent installed;
-        try
-        {
-            installed = set.Install(engine);
-        }
-        catch (ContentException e)
-        {
-            return e.Problems;
-        }
-        var found = new List<ContentProblem>();
-        foreach (var scene in set.SceneModels.Concat(set.UnlistedScenes))
-        {
-            engine.Objects.BeginBatch();
-            try
-            {
-                var (roots, problem) = installed.Builder.BuildScene(scene);
-                if (problem != null) found.AddRange(problem.Problems);
-                foreach (var r in roots) engine.Objects.DestroyImmediate(r);
-            }
-            finally
-            {
-                engine.Objects.EndBatch();
-            }
-        }
-        return found;
+        return set == null ? problems : Build(set);
+    }
+
+    /// <summary>The problems found by building every template, asset and scene of checked content once, in a scratch engine.</summary>
+    internal static IReadOnlyList<ContentProblem> Build(ContentSet set)
+    {
+        using var scratch = new Engine();
+        var problems = ContentBuilder.BuildAll(set, scratch);
+        problems.Sort(ContentProblem.InFileOrder);
+        return problems;
     }
 
     /// <summary>
-    /// Checks the content and prints every problem, one a line, to <paramref name="output"/>, or "content ok: …" when
+    /// Checks the content and prints every problem, one a line in file order, to <paramref name="output"/>, or "content ok: …" when
     /// there is none. Returns the program's exit code: 0 when all is well, 1 otherwise.
     /// </summary>
     public static int Run(string directory, IEnumerable<Assembly> assemblies, TextWriter output)
@@ -56,7 +39,7 @@ public static class ContentChecker
             output.WriteLine($"content ok: {directory}");
             return 0;
         }
-        output.WriteLine($"{problems.Count} bad content file(s) in {directory}");
+        output.WriteLine($"{problems.Count} problem(s) in {problems.Select(p => p.File).Distinct().Count()} content file(s) in {directory}");
         return 1;
     }
 }

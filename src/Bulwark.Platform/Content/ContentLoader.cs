@@ -13,12 +13,17 @@ public static class ContentLoader
     /// <summary>The content folder next to the program.</summary>
     public static string DefaultDirectory => Path.Combine(AppContext.BaseDirectory, "content");
 
-    /// <summary>Reads and checks every file of <paramref name="directory"/>.</summary>
-    /// <exception cref="ContentException">Some file is bad; its <see cref="ContentException.Problems"/> hold one problem per bad file.</exception>
+    /// <summary>
+    /// Reads and checks every file of <paramref name="directory"/>, then builds every template, asset and scene once in
+    /// a scratch engine, so that a value a member refuses is found now and no scene can fail when it loads later.
+    /// </summary>
+    /// <exception cref="ContentException">Some file is bad; its <see cref="ContentException.Problems"/> hold every problem found.</exception>
     public static ContentSet Load(string directory, IEnumerable<Assembly> assemblies)
     {
         var (set, problems) = ContentValidator.Validate(directory, assemblies);
-        return set ?? throw new ContentException(problems);
+        if (set == null) throw new ContentException(problems);
+        var built = ContentChecker.Build(set);
+        return built.Count == 0 ? set : throw new ContentException(built);
     }
 
     /// <summary>Reads, checks and installs the content in <paramref name="engine"/> (see <see cref="ContentSet.Install"/>).</summary>

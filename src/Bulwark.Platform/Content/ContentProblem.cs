@@ -8,4 +8,12 @@ public readonly record struct ContentProblem(string File, int Line, int Column, 
 {
     /// <summary>"FILE:LINE:COLUMN: what is wrong", or "FILE: what is wrong" without a place.</summary>
     public override string ToString() => Line > 0 ? $"{File}:{Line}:{Column}: {Message}" : $"{File}: {Message}";
+
+    /// <summary>Orders problems by file, then by place in the file.</summary>
+    public static int InFileOrder(ContentProblem a, ContentProblem b)
+    {
+        int byFile = string.CompareOrdinal(a.File, b.File);
+        if (byFile != 0) return byFile;
+        return a.Line != b.Line ? a.Line.CompareTo(b.Line) : a.Column.CompareTo(b.Column);
+    }
 }

@@ -3,8 +3,8 @@ using System.Reflection;
 namespace Bulwark.Platform.Content;
 
 /// <summary>
-/// Reads and checks every file of a content folder. Each bad file gives one problem (its first); a file is never
-/// blamed for another file's fault. Nothing is made here: the result is a checked model, or the problems.
+/// Reads and checks every file of a content folder. Each bad file gives every problem found in it (the reading goes on
+/// past each one); a file is never blamed for another file's fault. Nothing is made here: the result is a checked model, or the problems.
 /// </summary>
 /// <remarks>
 /// The order: the project file (tags, layers), the kinds of the assets, then the assets; the templates, each read
@@ -60,7 +60,7 @@ internal sealed class ContentValidator
     {
         var v = new ContentValidator(directory, assemblies);
         var set = v.Run();
-        v.problems.Sort((a, b) => a.File != b.File ? string.CompareOrdinal(a.File, b.File) : a.Line.CompareTo(b.Line));
+        v.problems.Sort(ContentProblem.InFileOrder);
         return (v.problems.Count == 0 ? set : null, v.problems);
     }
 
@@ -68,7 +68,8 @@ internal sealed class ContentValidator
 
     void Fail(ContentProblem problem)
     {
-        if (badFiles.Add(problem.File)) problems.Add(problem);
+        badFiles.Add(problem.File);
+        if (!problems.Contains(problem)) problems.Add(problem);
     }
 
     void Fail(ContentException e)
@@ -125,6 +126,7 @@ internal sealed class ContentValidator
             try
             {
                 var members = node.Get("fields") is { } fields ? values.Members(fields, type, context) : [];
+                context.ThrowIfProblems();
                 assets.Add(new AssetModel(name, file, type, members));
                 readFiles.Add(context);
             }
@@ -319,6 +321,7 @@ internal sealed class ContentValidator
         try
         {
             var (model, shape) = reader.ReadTemplateRoot(info.Node!, file);
+            file.ThrowIfProblems();
             CheckPaths(file, [shape]);
             info.Model = new TemplateModel(info.Name, info.File, model);
             info.Shape = shape;
@@ -346,6 +349,7 @@ internal sealed class ContentValidator
             ObjectReader.CheckKeys(node, file, ["objects"], "a scene file");
             var objects = node.Get("objects") ?? throw file.Error(node, "this scene has no \"objects\" list");
             var (models, shapes) = reader.ReadRoots(objects, file);
+            file.ThrowIfProblems();
             CheckPaths(file, shapes);
             readFiles.Add(file);
             return new SceneModel(name, file.File, models);
@@ -357,41 +361,48 @@ internal sealed class ContentValidator
         }
     }
 
-    /// <summary>Checks every reference by path of a file against the objects it lays out.</summary>
+    /// <summary>
+    /// Checks every reference by path of a file against the objects it lays out; every reference that leads nowhere is
+    /// reported. Only a file read without problems is checked, since an entry that could not be read would make every
+    /// path into it look wrong.
+    /// </summary>
     static void CheckPaths(FileContext file, List<ShapeNode> roots)
     {
-        foreach (var check in file.PathChecks)
+        foreach (var check in file.PathChecks) file.Recover(() => CheckPath(file, roots, check));
+        file.ThrowIfProblems();
+    }
+
+    static void CheckPath(FileContext file, List<ShapeNode> roots, PathCheck check)
+    {
+        var s = check.Segments;
+        ShapeNode? node = null;
+        if (file.TemplateName != null)
         {
-            var s = check.Segments;
-            ShapeNode? node = null;
-            if (file.TemplateName != null)
-            {
-                if (s[0] != file.TemplateName)
-                    throw file.Error(check.At, $"the reference '{check.Path}' leads nowhere: paths in this template start with its name, '{file.TemplateName}'");
-                node = roots[0];
-            }
-            else
-            {
-                foreach (var r in roots)
-                    if (r.Name == s[0])
-                    {
-                        node = r;
-                        break;
-                    }
-                if (node == null)
-                    throw file.Error(check.At, $"the reference '{check.Path}' leads nowhere: the scene has no object '{s[0]}'"
-                        + TypeCatalog.Suggest(s[0], roots.Select(r => r.Name)));
-            }
-            var walked = s[0];
-            for (int i = 1; i < s.Length && !node.Opaque; i++)
-            {
-                node = node.Child(s[i]) ?? throw file.Error(check.At,
-                    $"the reference '{check.Path}' leads nowhere: '{walked}' has no child '{s[i]}'" + TypeCatalog.Suggest(s[i], node.Children.Select(c => c.Name)));
-                walked += "/" + s[i];
-            }
-            if (check.Component != null && !node.Opaque && node.Count(check.Component) == 0)
-                throw file.Error(check.At, $"the reference leads nowhere: '{check.Path}' has no {check.Component.Name} component");
+            if (s[0] != file.TemplateName)
+                throw file.Error(check.At, $"the reference '{check.Path}' leads nowhere: paths in this template start with its name, '{file.TemplateName}'");
+            node = roots[0];
         }
+        else
+        {
+            foreach (var r in roots)
+                if (r.Name == s[0])
+                {
+                    node = r;
+                    break;
+                }
+            if (node == null)
+                throw file.Error(check.At, $"the reference '{check.Path}' leads nowhere: the scene has no object '{s[0]}'"
+                    + TypeCatalog.Suggest(s[0], roots.Select(r => r.Name)));
+        }
+        var walked = s[0];
+        for (int i = 1; i < s.Length && !node.Opaque; i++)
+        {
+            node = node.Child(s[i]) ?? throw file.Error(check.At,
+                $"the reference '{check.Path}' leads nowhere: '{walked}' has no child '{s[i]}'" + TypeCatalog.Suggest(s[i], node.Children.Select(c => c.Name)));
+            walked += "/" + s[i];
+        }
+        if (check.Component != null && !node.Opaque && node.Count(check.Component) == 0)
+            throw file.Error(check.At, $"the reference leads nowhere: '{check.Path}' has no {check.Component.Name} component");
     }
 
     List<string>? ReadSceneList(SortedDictionary<string, string> sceneFiles)
@@ -409,12 +420,16 @@ internal sealed class ContentValidator
             var names = new List<string>();
             foreach (var item in list.Items)
             {
-                if (item.Kind != JsonKind.String) throw file.Error(item, $"a scene is named by a string; found {item.Describe()}");
-                if (names.Contains(item.Text)) throw file.Error(item, $"the scene '{item.Text}' is listed twice");
-                if (!sceneFiles.ContainsKey(item.Text))
-                    throw file.Error(item, $"there is no scene '{item.Text}' ({display}/{ScenesFolder}/{item.Text}.json)" + TypeCatalog.Suggest(item.Text, sceneFiles.Keys));
-                names.Add(item.Text);
+                file.Recover(() =>
+                {
+                    if (item.Kind != JsonKind.String) throw file.Error(item, $"a scene is named by a string; found {item.Describe()}");
+                    if (names.Contains(item.Text)) throw file.Error(item, $"the scene '{item.Text}' is listed twice");
+                    if (!sceneFiles.ContainsKey(item.Text))
+                        throw file.Error(item, $"there is no scene '{item.Text}': make {display}/{ScenesFolder}/{item.Text}.json or take the name out of this list" + TypeCatalog.Suggest(item.Text, sceneFiles.Keys));
+                    names.Add(item.Text);
+                });
             }
+            file.ThrowIfProblems();
             return names;
         }
         catch (ContentException e)

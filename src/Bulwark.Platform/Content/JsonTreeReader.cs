@@ -4,7 +4,8 @@ using System.Text.Json;
 namespace Bulwark.Platform.Content;
 
 /// <summary>
-/// Reads a JSON file into <see cref="JsonNode"/>s that know their line and column. Comments (<c>//</c> and
+/// The one JSON reader of the engine, for content files and replays: reads a file into <see cref="JsonNode"/>s that
+/// know their line and column, so every error names FILE:LINE:COLUMN. Comments (<c>//</c> and
 /// <c>/* */</c>) are allowed; trailing commas and repeated keys are not.
 /// </summary>
 internal static class JsonTreeReader
@@ -25,18 +26,29 @@ internal static class JsonTreeReader
             throw new ContentException(new ContentProblem(file, 0, 0, "the file is empty (it must hold one JSON object)"));
         var state = new State(file, bytes);
         var reader = new Utf8JsonReader(bytes, Options);
+        JsonNode root;
         try
         {
             reader.Read();
-            var root = ReadValue(ref reader, state, bytes);
-            // A second value after the first makes Read throw; whitespace and comments make it return false.
-            reader.Read();
-            return root;
+            root = ReadValue(ref reader, state, bytes);
         }
         catch (JsonException e)
         {
             throw state.Malformed(e, reader.BytesConsumed, bytes);
         }
+        // Whitespace and comments may follow the value; anything else (a second file pasted after the first, a stray
+        // bracket) makes Read throw, and the file is damaged rather than one to half-use.
+        try
+        {
+            reader.Read();
+        }
+        catch (JsonException e)
+        {
+            var (line, column) = state.Position(e, bytes);
+            var closing = root.Kind switch { JsonKind.Object => "closing brace", JsonKind.Array => "closing bracket", _ => "value" };
+            throw new ContentException(new ContentProblem(file, line, column, $"there is more after the {closing}"));
+        }
+        return root;
     }
 
     static JsonNode ReadValue(ref Utf8JsonReader reader, State state, ReadOnlySpan<byte> bytes)
@@ -120,24 +132,30 @@ internal static class JsonTreeReader
             }
         }
 
-        public ContentException Malformed(JsonException e, long consumed, ReadOnlySpan<byte> bytes)
+        /// <summary>1-based line and column (in characters) where the reader stopped with <paramref name="e"/>.</summary>
+        public (int Line, int Column) Position(JsonException e, ReadOnlySpan<byte> bytes)
         {
             int line = (int)(e.LineNumber ?? 0);
             int lineStart = lineStarts[Math.Min(line, lineStarts.Count - 1)];
-            int column = Characters(bytes, lineStart, Math.Min(bytes.Length, lineStart + (int)(e.BytePositionInLine ?? 0))) + 1;
+            return (line + 1, Characters(bytes, lineStart, Math.Min(bytes.Length, lineStart + (int)(e.BytePositionInLine ?? 0))) + 1);
+        }
+
+        public ContentException Malformed(JsonException e, long consumed, ReadOnlySpan<byte> bytes)
+        {
+            var (line, column) = Position(e, bytes);
             if (Open.Count > 0 && OnlyBlanksFrom(bytes, (int)consumed))
             {
                 var open = Open[^1];
                 var what = open.Kind == JsonKind.Object ? "object" : "list";
-                return new ContentException(new ContentProblem(File, line + 1, column,
+                return new ContentException(new ContentProblem(File, line, column,
                     $"malformed JSON: the file ends before the {what} opened at line {open.Line}, column {open.Column} is closed"));
             }
             if (e.Message.Contains("trailing comma", StringComparison.Ordinal))
-                return new ContentException(new ContentProblem(File, line + 1, column, "malformed JSON: a comma before the closing bracket, with nothing after it"));
+                return new ContentException(new ContentProblem(File, line, column, "malformed JSON: a comma before the closing bracket, with nothing after it"));
             var message = e.Message;
             var cut = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
             if (cut >= 0) message = message[..cut];
-            return new ContentException(new ContentProblem(File, line + 1, column, "malformed JSON: " + message.TrimEnd()));
+            return new ContentException(new ContentProblem(File, line, column, "malformed JSON: " + message.TrimEnd()));
         }
 
         static bool OnlyBlanksFrom(ReadOnlySpan<byte> bytes, int from)

@@ -18,6 +18,7 @@ internal sealed class MemberSetter
     MemberSetter(FieldInfo field)
     {
         this.field = field;
+        Range = field.GetCustomAttribute<ValueRangeAttribute>();
         Name = field.Name;
         Type = field.FieldType;
         DeclaringType = field.DeclaringType!;
@@ -26,6 +27,7 @@ internal sealed class MemberSetter
     MemberSetter(PropertyInfo property)
     {
         this.property = property;
+        Range = property.GetCustomAttribute<ValueRangeAttribute>();
         Name = property.Name;
         Type = property.PropertyType;
         DeclaringType = property.DeclaringType!;
@@ -36,6 +38,19 @@ internal sealed class MemberSetter
     public Type Type { get; }
 
     public Type DeclaringType { get; }
+
+    /// <summary>The values the member may take from a file, or null for any value of its type.</summary>
+    public ValueRangeAttribute? Range { get; }
+
+    /// <summary>Rejects a number outside the member's range.</summary>
+    /// <exception cref="ContentException">The value is out of range.</exception>
+    public void CheckRange(ValuePlan plan, JsonNode at, FileContext file)
+    {
+        if (Range == null || plan.ConstantValue is not IConvertible number || plan.ConstantValue is bool or string) return;
+        double value = number.ToDouble(System.Globalization.CultureInfo.InvariantCulture);
+        if (!Range.Allows(value))
+            throw file.Error(at, $"'{Name}' of {DeclaringType.Name} is {Range.Describe()}; {at.Text} would break the level");
+    }
 
     public void Set(object target, object? value)
     {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 
 namespace Bulwark.Platform.Content;
@@ -14,6 +15,12 @@ internal sealed class ObjectReader(ValueCompiler values, ProjectSettings? projec
 {
     /// <summary>More copies than this from one entry is surely a typing error.</summary>
     public const int MaximumCopies = 100_000;
+
+    /// <summary>
+    /// The most objects one scene (or one template) may make, counting every object of every copy. A placement that
+    /// would go past it is refused before anything is made.
+    /// </summary>
+    public const long MaximumObjects = 200_000;
 
     static readonly string[] EntryKeys =
         ["name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children", "template", "overrides", "grid", "line"];
@@ -41,7 +48,7 @@ internal sealed class ObjectReader(ValueCompiler values, ProjectSettings? projec
     void ReadList(JsonNode list, FileContext file, Siblings siblings, string what)
     {
         if (list.Kind != JsonKind.Array) throw file.Error(list, $"\"{what}\" is a list of object entries; found {list.Describe()}");
-        foreach (var entry in list.Items) ReadEntry(entry, file, siblings, null);
+        foreach (var entry in list.Items) file.Recover(() => ReadEntry(entry, file, siblings, null));
     }
 
     void ReadEntry(JsonNode node, FileContext file, Siblings siblings, string? fixedName)
@@ -79,12 +86,12 @@ internal sealed class ObjectReader(ValueCompiler values, ProjectSettings? projec
         else if (templateName != null) name = templateName;
         else throw file.Error(node, "this object has no \"name\"");
 
-        string? tag = node.Get("tag") is { } tagNode ? Tag(tagNode, file) : null;
-        int? layer = node.Get("layer") is { } layerNode ? Layer(layerNode, file) : null;
-        bool? active = node.Get("active") is { } activeNode ? Bool(activeNode, file, "\"active\"") : null;
-        Vector3? position = node.Get("position") is { } p ? values.Vector(p, file, "\"position\"") : null;
-        Quaternion? rotation = node.Get("rotation") is { } r ? values.Rotation(r, file, "\"rotation\" (Euler degrees)") : null;
-        Vector3? scale = node.Get("scale") is { } s ? values.Vector(s, file, "\"scale\"") : null;
+        string? tag = node.Get("tag") is { } tagNode ? file.Recover(() => Tag(tagNode, file), null) : null;
+        int? layer = node.Get("layer") is { } layerNode ? file.Recover<int?>(() => Layer(layerNode, file), null) : null;
+        bool? active = node.Get("active") is { } activeNode ? file.Recover<bool?>(() => Bool(activeNode, file, "\"active\""), null) : null;
+        Vector3? position = node.Get("position") is { } p ? file.Recover<Vector3?>(() => values.Vector(p, file, "\"position\""), null) : null;
+        Quaternion? rotation = node.Get("rotation") is { } r ? file.Recover<Quaternion?>(() => values.Rotation(r, file, "\"rotation\" (Euler degrees)"), null) : null;
+        Vector3? scale = node.Get("scale") is { } s ? file.Recover<Vector3?>(() => values.Vector(s, file, "\"scale\""), null) : null;
 
         var components = new List<ComponentModel>();
         var componentTypes = new List<Type>(templateShape?.Components ?? []);
@@ -93,9 +100,12 @@ internal sealed class ObjectReader(ValueCompiler values, ProjectSettings? projec
             if (componentList.Kind != JsonKind.Array) throw file.Error(componentList, $"\"components\" is a list of component entries; found {componentList.Describe()}");
             foreach (var c in componentList.Items)
             {
-                var model = ReadComponent(c, file);
-                components.Add(model);
-                componentTypes.Add(model.Type);
+                file.Recover(() =>
+                {
+                    var model = ReadComponent(c, file);
+                    components.Add(model);
+                    componentTypes.Add(model.Type);
+                });
             }
         }
 
@@ -105,13 +115,15 @@ internal sealed class ObjectReader(ValueCompiler values, ProjectSettings? projec
             foreach (var inherited in templateShape.Children) children.Inherit(inherited, templateName!);
         if (node.Get("children") is { } childList) ReadList(childList, file, children, "children");
 
-        var shapeTemplate = new ShapeNode(name, node, componentTypes, children.Shapes, opaque: templateName != null && templateShape == null);
+        // A copy of a broken template, or of one that includes a broken one, cannot be looked into: its own file is
+        // reported, and nothing that reaches into the copy is blamed for it.
+        var shapeTemplate = new ShapeNode(name, node, componentTypes, children.Shapes, opaque: templateName != null && (templateShape == null || templateShape.Opaque));
 
         var overrides = new List<OverrideModel>();
         if (node.Get("overrides") is { } overrideList)
         {
             if (overrideList.Kind != JsonKind.Array) throw file.Error(overrideList, $"\"overrides\" is a list of changes; found {overrideList.Describe()}");
-            foreach (var o in overrideList.Items) overrides.Add(ReadOverride(o, file, shapeTemplate, templateName!));
+            foreach (var o in overrideList.Items) file.Recover(() => overrides.Add(ReadOverride(o, file, shapeTemplate, templateName!)));
         }
 
         ObjectModel Copy(string copyName, Vector3? at) => new()
@@ -129,29 +141,56 @@ internal sealed class ObjectReader(ValueCompiler values, ProjectSettings? projec
             Overrides = overrides,
         };
 
+        (int Columns, int Rows, Vector3 Column, Vector3 Row) grid = default;
+        (int Count, Vector3 Step) line = default;
+        long copies = 1;
         if (gridNode != null)
         {
-            var (columns, rows, columnStep, rowStep) = Grid(gridNode, file);
+            grid = Grid(gridNode, file);
+            copies = (long)grid.Columns * grid.Rows;
+        }
+        else if (lineNode != null)
+        {
+            line = Line(lineNode, file, position ?? Vector3.Zero);
+            copies = line.Count;
+        }
+        CountObjects(copies * shapeTemplate.Size, siblings, file, (JsonNode?)gridNode?.Value ?? lineNode?.Value ?? node);
+
+        if (gridNode != null)
+        {
             var origin = position ?? Vector3.Zero;
-            for (int j = 0; j < rows; j++)
-                for (int i = 0; i < columns; i++)
+            for (int j = 0; j < grid.Rows; j++)
+                for (int i = 0; i < grid.Columns; i++)
                 {
                     var copyName = $"{name} ({i},{j})";
-                    var at = origin + columnStep * i + rowStep * j;
+                    var at = origin + grid.Column * i + grid.Row * j;
                     siblings.Add(copyName, node, Rename(shapeTemplate, copyName), Copy(copyName, at), file);
                 }
         }
         else if (lineNode != null)
         {
-            var (count, step) = Line(lineNode, file, position ?? Vector3.Zero);
             var origin = position ?? Vector3.Zero;
-            for (int i = 0; i < count; i++)
+            for (int i = 0; i < line.Count; i++)
             {
                 var copyName = $"{name} ({i})";
-                siblings.Add(copyName, node, Rename(shapeTemplate, copyName), Copy(copyName, origin + step * i), file);
+                siblings.Add(copyName, node, Rename(shapeTemplate, copyName), Copy(copyName, origin + line.Step * i), file);
             }
         }
         else siblings.Add(name, node, shapeTemplate, Copy(name, position), file);
+    }
+
+    /// <summary>
+    /// Counts the objects an entry makes against <see cref="MaximumObjects"/>: an entry's own subtree, and for a root
+    /// entry the file's running total. Refused at the entry that goes past it, before any copy is made.
+    /// </summary>
+    static void CountObjects(long made, Siblings siblings, FileContext file, JsonNode at)
+    {
+        if (made > MaximumObjects)
+            throw file.Error(at, string.Create(CultureInfo.InvariantCulture, $"this entry makes {made:N0} objects; a scene makes at most {MaximumObjects:N0}"));
+        if (!siblings.IsRoot) return;
+        if (file.Objects + made > MaximumObjects)
+            throw file.Error(at, string.Create(CultureInfo.InvariantCulture, $"this entry brings the objects of the file to {file.Objects + made:N0}; a scene makes at most {MaximumObjects:N0}"));
+        file.Objects += made;
     }
 
     static ShapeNode Rename(ShapeNode shape, string name) => new(name, shape.Origin, shape.Components, shape.Children, shape.Opaque);
@@ -339,6 +378,9 @@ internal sealed class ObjectReader(ValueCompiler values, ProjectSettings? projec
         public List<ShapeNode> Shapes { get; } = [];
 
         public string PathOf(string name) => parentPath.Length == 0 ? name : parentPath + "/" + name;
+
+        /// <summary>True for the root entries of a file.</summary>
+        public bool IsRoot => parentPath.Length == 0;
 
         /// <summary>A child that a copy brings from its template.</summary>
         public void Inherit(ShapeNode child, string template)

@@ -18,6 +18,9 @@ internal sealed class ShapeNode(string name, JsonNode origin, IReadOnlyList<Type
 
     public bool Opaque { get; } = opaque;
 
+    /// <summary>How many objects this node and its subtree make.</summary>
+    public long Size { get; } = 1 + children.Sum(c => c.Size);
+
     /// <summary>The child of that name, or null.</summary>
     public ShapeNode? Child(string childName)
     {

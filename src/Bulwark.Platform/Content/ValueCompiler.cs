@@ -21,20 +21,23 @@ internal sealed class ValueCompiler(TypeCatalog catalog, IReadOnlyDictionary<str
     {
         if (!fields.IsObject) throw file.Error(fields, $"the fields of {Name(type)} are an object of names and values; found {fields.Describe()}");
         var settable = MemberSetter.Of(type);
-        var result = new MemberValue[fields.Members.Count];
-        for (int i = 0; i < result.Length; i++)
+        var result = new List<MemberValue>(fields.Members.Count);
+        foreach (var m in fields.Members)
         {
-            var m = fields.Members[i];
-            if (!settable.TryGetValue(m.Name, out var setter))
+            file.Recover(() =>
             {
-                if (type.GetMember(m.Name, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance).Length > 0)
-                    throw file.Error(m, $"'{m.Name}' of {Name(type)} cannot be set from a file: it is read-only");
-                throw file.Error(m, $"unknown field '{m.Name}' on {Name(type)}" + TypeCatalog.Suggest(m.Name, settable.Keys));
-            }
-            var plan = Compile(m.Value, setter.Type, file, $"'{m.Name}' of {Name(type)}");
-            result[i] = new MemberValue(setter, plan, file.File, m.Value.Line, m.Value.Column);
+                if (!settable.TryGetValue(m.Name, out var setter))
+                {
+                    if (type.GetMember(m.Name, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance).Length > 0)
+                        throw file.Error(m, $"'{m.Name}' of {Name(type)} cannot be set from a file: it is read-only");
+                    throw file.Error(m, $"unknown field '{m.Name}' on {Name(type)}" + TypeCatalog.Suggest(m.Name, settable.Keys));
+                }
+                var plan = Compile(m.Value, setter.Type, file, $"'{m.Name}' of {Name(type)}");
+                setter.CheckRange(plan, m.Value, file);
+                result.Add(new MemberValue(setter, plan, file.File, m.Value.Line, m.Value.Column));
+            });
         }
-        return result;
+        return [.. result];
     }
 
     /// <summary>The plan for <paramref name="node"/> as a value of <paramref name="type"/>; <paramref name="what"/> names it in messages.</summary>

@@ -49,6 +49,9 @@ internal sealed class ValuePlan
 
     public static ValuePlan Constant(object? value) => new(PlanKind.Constant, value);
 
+    /// <summary>The value of a constant plan; null for every other kind.</summary>
+    public object? ConstantValue => kind == PlanKind.Constant ? constant : null;
+
     /// <summary>A fresh array of <paramref name="element"/> per use, so that copies never share it.</summary>
     public static ValuePlan Array(Type element, ValuePlan[] items) => new(PlanKind.Array, element, items: items);
 

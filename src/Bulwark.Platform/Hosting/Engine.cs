@@ -15,7 +15,7 @@ namespace Bulwark.Platform.Hosting;
 public sealed class Engine : IDisposable
 {
     readonly List<IEngineModule> modules = [];
-    readonly StreamWriter? logFile;
+    bool frameRunning;
 
     public Engine(EngineOptions? options = null)
     {
@@ -33,13 +33,15 @@ public sealed class Engine : IDisposable
         Physics = AddModule(new PhysicsWorld(this));
         if (options.DataDirectory is { } dir)
         {
-            Directory.CreateDirectory(dir);
+            // The program checks the folder first (DataFolder.Problem) and refuses to start without it; a caller that
+            // did not still gets a game that runs, keeping nothing.
             try
             {
-                logFile = new StreamWriter(new FileStream(Path.Combine(dir, "bulwark.log"), FileMode.Append, FileAccess.Write, FileShare.Read));
-                Log.AddWriter(logFile);
+                Directory.CreateDirectory(dir);
+                LogFile = new LogFile(Path.Combine(dir, DataFolder.LogFileName));
+                Log.AddWriter(LogFile);
             }
-            catch (IOException e)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 Log.Warning($"[ENGINE] could not open the log file in {dir}: {e.Message}");
             }
@@ -81,6 +83,9 @@ public sealed class Engine : IDisposable
     /// <summary>Log output.</summary>
     public Log Log { get; }
 
+    /// <summary>The log file in the data folder, or null when there is none.</summary>
+    public LogFile? LogFile { get; }
+
     /// <summary>The persistent preferences store.</summary>
     public Preferences Preferences { get; }
 
@@ -117,9 +122,17 @@ public sealed class Engine : IDisposable
         return null;
     }
 
-    /// <summary>Loads the scene at <paramref name="buildIndex"/> now, before the first frame (the boot scene is 0).</summary>
+    /// <summary>
+    /// Loads the scene at <paramref name="buildIndex"/> now (the boot scene is 0): for the host, before the first frame
+    /// or between frames. Game code loads with <see cref="SceneManager.Load(int)"/>, at the end of the frame.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">Called during a frame or during a scene load.</exception>
     public void LoadFirstScene(int buildIndex = 0)
     {
+        if (frameRunning)
+            throw new InvalidOperationException($"LoadFirstScene({buildIndex}) was called during a frame; use Scenes.Load, which loads at the end of the frame");
+        if (Scenes.IsLoading)
+            throw new InvalidOperationException($"LoadFirstScene({buildIndex}) was called while a scene is being loaded; use Scenes.Load, which loads at the end of the next frame");
         if (buildIndex < 0 || buildIndex >= Scenes.Count)
             throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"the scene list has {Scenes.Count} scenes");
         Scenes.LoadNow(buildIndex);
@@ -139,8 +152,25 @@ public sealed class Engine : IDisposable
     /// <item>End of frame: objects removed this frame go; a scene load asked for this frame happens now.</item>
     /// <item>Debug drawing, when on. The backend then draws and writes screen captures.</item>
     /// </list>
+    /// Structural changes asked for by hooks wait for their point in this order (see <see cref="SceneObjects"/>), so no
+    /// pass sees the scene change under it.
     /// </summary>
+    /// <exception cref="InvalidOperationException">Called from inside a frame.</exception>
     public void RunFrame(float realDeltaTime, IInputSource? input = null)
+    {
+        if (frameRunning) throw new InvalidOperationException("RunFrame was called during a frame");
+        frameRunning = true;
+        try
+        {
+            RunFrameSteps(realDeltaTime, input);
+        }
+        finally
+        {
+            frameRunning = false;
+        }
+    }
+
+    void RunFrameSteps(float realDeltaTime, IInputSource? input)
     {
         Input.BeginFrame();
         int steps = Time.BeginFrame(realDeltaTime);
@@ -154,7 +184,8 @@ public sealed class Engine : IDisposable
                 for (int i = 0; i < steps; i++)
                 {
                     Objects.RunStarts();
-                    Objects.RunTicks<SceneObjects.PhysicsTickHook>(Objects.physicsTickers);
+                    Time.PhysicsStepBegun();
+                    Objects.Ticks.Run<PhysicsTickHook>(Objects.Ticks.physicsTickers);
                     Scheduler.RunPhysicsRoutines();
                     for (int m = 0; m < modules.Count; m++) modules[m].PhysicsStep(Time.FixedDeltaTime);
                     Time.PhysicsStepDone();
@@ -167,20 +198,18 @@ public sealed class Engine : IDisposable
         }
 
         Objects.RunStarts();
-        Objects.RunTicks<SceneObjects.TickHook>(Objects.tickers);
+        Objects.Ticks.Run<TickHook>(Objects.Ticks.tickers);
         Scheduler.RunFrame();
         for (int m = 0; m < modules.Count; m++) modules[m].FrameAdvance(Time.FrameDeltaTime);
 
-        Objects.RunTicks<SceneObjects.LateTickHook>(Objects.lateTickers);
+        Objects.Ticks.Run<LateTickHook>(Objects.Ticks.lateTickers);
 
-        Objects.ProcessDestroyQueue();
-        Scenes.LoadPendingNow();
+        Objects.Queue.Drain(DrainPoint.EndOfFrame);
 
         if (DebugDrawing)
         {
             DebugDraw.Clear();
-            foreach (var c in Objects.debugDrawers)
-                if (c.IsActiveAndEnabled) c.OnDebugDraw(DebugDraw);
+            Objects.Ticks.RunDebugDraw(DebugDraw);
         }
     }
 
@@ -215,6 +244,6 @@ public sealed class Engine : IDisposable
     {
         Preferences.Flush();
         Physics.Dispose();
-        logFile?.Dispose();
+        LogFile?.Dispose();
     }
 }

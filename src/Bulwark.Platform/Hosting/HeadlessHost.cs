@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Bulwark.Platform.Devices;
 
 namespace Bulwark.Platform.Hosting;
@@ -45,15 +46,24 @@ public sealed class HeadlessHost(Engine engine, float frameTime = 1f / 60f) : ID
         }
     }
 
-    /// <summary>Runs frames until <paramref name="condition"/> holds (checked before each frame) or <paramref name="maxFrames"/> ran; returns whether it held.</summary>
-    public bool RunUntil(Func<bool> condition, int maxFrames)
+    /// <summary>
+    /// Runs frames until <paramref name="condition"/> holds, checking it before each frame, and returns how many frames
+    /// that took (0 when it held at once).
+    /// </summary>
+    /// <exception cref="TimeoutException">
+    /// The condition still did not hold after <paramref name="maxFrames"/> frames; the message names the condition (its
+    /// source text unless <paramref name="conditionText"/> is given) and the frames.
+    /// </exception>
+    public int RunUntil(Func<bool> condition, int maxFrames, [CallerArgumentExpression(nameof(condition))] string? conditionText = null)
     {
+        ArgumentNullException.ThrowIfNull(condition);
         for (int i = 0; i < maxFrames; i++)
         {
-            if (condition()) return true;
+            if (condition()) return i;
             Step();
         }
-        return condition();
+        if (condition()) return maxFrames;
+        throw new TimeoutException($"{conditionText ?? "the condition"} did not hold within {maxFrames} frame{(maxFrames == 1 ? "" : "s")} (the host is at frame {Frames})");
     }
 
     /// <summary>Runs frames for <paramref name="seconds"/> of real time.</summary>

@@ -1,18 +1,25 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using System.Text.Json;
+using Bulwark.Platform.Content;
 using Bulwark.Platform.Devices;
 
 namespace Bulwark.Platform.Hosting;
 
-/// <summary>A replay file could not be read; the message names the file, the line and the reason.</summary>
-public sealed class ReplayFormatException(string file, int line, string reason)
-    : Exception($"{file}:{line}: {reason}")
+/// <summary>
+/// A replay file could not be read; the message is "FILE:LINE:COLUMN: reason", or "FILE: reason" when no place in the
+/// file can be named (it cannot be read, or it is empty).
+/// </summary>
+public sealed class ReplayFormatException(string file, int line, int column, string reason)
+    : Exception(line > 0 ? $"{file}:{line}:{column}: {reason}" : $"{file}: {reason}")
 {
     public string File { get; } = file;
 
+    /// <summary>1-based line of the place, 0 when there is none.</summary>
     public int Line { get; } = line;
+
+    /// <summary>1-based column (in characters) of the place, 0 when there is none.</summary>
+    public int Column { get; } = column;
 
     public string Reason { get; } = reason;
 }
@@ -69,7 +76,7 @@ public sealed class Replay
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ReplayFormatException(path, 0, $"cannot be read: {e.Message}");
+            throw new ReplayFormatException(path, 0, 0, $"cannot be read: {e.Message}");
         }
         return Parse(bytes, path);
     }
@@ -111,165 +118,141 @@ public sealed class Replay
     /// <summary>Writes the replay to a file.</summary>
     public void Save(string path) => System.IO.File.WriteAllText(path, ToJson());
 
-    /// <summary>A light reader over the JSON tokens that knows the line of each one.</summary>
-    ref struct ReplayParser(byte[] json, string file)
+    /// <summary>Reads the replay's fields from the file's JSON tree, each error at the value it is about.</summary>
+    sealed class ReplayParser(byte[] json, string file)
     {
-        readonly byte[] json = json;
-        readonly string file = file;
-        Utf8JsonReader reader;
+        ReplayFormatException Fail(JsonNode at, string reason) => new(file, at.Line, at.Column, reason);
 
-        readonly int Line
-        {
-            get
-            {
-                long end = Math.Min(reader.TokenStartIndex, json.Length);
-                int line = 1;
-                for (long i = 0; i < end; i++)
-                    if (json[i] == (byte)'\n') line++;
-                return line;
-            }
-        }
-
-        ReplayFormatException Fail(string reason) => new(file, Line, reason);
+        ReplayFormatException Fail(JsonMember at, string reason) => new(file, at.Line, at.Column, reason);
 
         public Replay Read()
         {
+            JsonNode root;
             try
             {
-                reader = new Utf8JsonReader(json, new JsonReaderOptions { CommentHandling = JsonCommentHandling.Skip });
-                if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) throw Fail("a replay is one JSON object");
-                int? version = null;
-                float frameTime = 1f / 60f;
-                int width = 540, height = 960;
-                int? seed = null, level = null;
-                List<InputEntry>? frames = null;
-                while (Next() != JsonTokenType.EndObject)
+                root = JsonTreeReader.Parse(file, json);
+            }
+            catch (ContentException e)
+            {
+                var p = e.Problem;
+                throw new ReplayFormatException(file, p.Line, p.Column, p.Message);
+            }
+            if (!root.IsObject) throw Fail(root, "a replay is one JSON object");
+            int? version = null;
+            float frameTime = 1f / 60f;
+            int width = 540, height = 960;
+            int? seed = null, level = null;
+            List<InputEntry>? frames = null;
+            foreach (var member in root.Members)
+            {
+                var (name, value) = (member.Name, member.Value);
+                switch (name)
                 {
-                    var name = reader.GetString()!;
-                    Next();
-                    switch (name)
-                    {
-                        case "version": version = Int(name); break;
-                        case "frameTime":
-                            frameTime = Float(name);
-                            if (!(frameTime > 0f && frameTime <= 1f)) throw Fail($"\"frameTime\" must be more than 0 and at most 1 second, not {frameTime}");
-                            break;
-                        case "screen":
-                            var size = Pair(name);
-                            width = (int)size.X;
-                            height = (int)size.Y;
-                            if (width <= 0 || height <= 0 || width != size.X || height != size.Y) throw Fail("\"screen\" must be two positive whole numbers of pixels");
-                            break;
-                        case "seed": seed = Int(name); break;
-                        case "level":
-                            level = Int(name);
-                            if (level < 1) throw Fail($"\"level\" must be 1 or more, not {level}");
-                            break;
-                        case "frames": frames = Frames(); break;
-                        default: throw Fail($"unknown field \"{name}\"");
-                    }
+                    case "version": version = Int(value, name); break;
+                    case "frameTime":
+                        frameTime = Float(value, name);
+                        if (!(frameTime > 0f && frameTime <= 1f)) throw Fail(value, $"\"frameTime\" must be more than 0 and at most 1 second, not {frameTime}");
+                        break;
+                    case "screen":
+                        var size = Pair(value, name);
+                        width = (int)size.X;
+                        height = (int)size.Y;
+                        if (width <= 0 || height <= 0 || width != size.X || height != size.Y) throw Fail(value, "\"screen\" must be two positive whole numbers of pixels");
+                        break;
+                    case "seed": seed = Int(value, name); break;
+                    case "level":
+                        level = Int(value, name);
+                        if (level < 1) throw Fail(value, $"\"level\" must be 1 or more, not {level}");
+                        break;
+                    case "frames": frames = Frames(value); break;
+                    default: throw Fail(member, $"unknown field \"{name}\"");
                 }
-                if (version == null) throw Fail("the replay has no \"version\"");
-                if (version != CurrentVersion) throw Fail($"version {version} is not supported (this game reads version {CurrentVersion})");
-                if (frames == null) throw Fail("the replay has no \"frames\"");
-                return new Replay { FrameTime = frameTime, ScreenWidth = width, ScreenHeight = height, Seed = seed, Level = level, Frames = frames };
             }
-            catch (JsonException e)
-            {
-                throw new ReplayFormatException(file, (int)(e.LineNumber ?? 0) + 1, "malformed JSON: " + e.Message);
-            }
+            if (version == null) throw Fail(root, "the replay has no \"version\"");
+            if (version != CurrentVersion) throw Fail(root.Get("version")!, $"version {version} is not supported (this game reads version {CurrentVersion})");
+            if (frames == null) throw Fail(root, "the replay has no \"frames\"");
+            return new Replay { FrameTime = frameTime, ScreenWidth = width, ScreenHeight = height, Seed = seed, Level = level, Frames = frames };
         }
 
-        JsonTokenType Next()
+        int Int(JsonNode node, string name)
         {
-            if (!reader.Read()) throw Fail("the file ends too early");
-            return reader.TokenType;
-        }
-
-        int Int(string name)
-        {
-            if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out var v)) throw Fail($"\"{name}\" must be a whole number");
+            if (node.Kind != JsonKind.Number || !int.TryParse(node.Text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
+                throw Fail(node, $"\"{name}\" must be a whole number");
             return v;
         }
 
-        float Float(string name)
+        float Float(JsonNode node, string name)
         {
-            if (reader.TokenType != JsonTokenType.Number) throw Fail($"\"{name}\" must be a number");
-            var v = reader.GetSingle();
-            if (!float.IsFinite(v)) throw Fail($"\"{name}\" must be a finite number");
+            if (node.Kind != JsonKind.Number) throw Fail(node, $"\"{name}\" must be a number");
+            var v = float.Parse(node.Text, NumberStyles.Float, CultureInfo.InvariantCulture);
+            if (!float.IsFinite(v)) throw Fail(node, $"\"{name}\" must be a finite number");
             return v;
         }
 
-        Vector2 Pair(string name)
+        Vector2 Pair(JsonNode node, string name)
         {
-            if (reader.TokenType != JsonTokenType.StartArray) throw Fail($"\"{name}\" must be an array of two numbers");
-            Next();
-            var x = Float(name);
-            Next();
-            var y = Float(name);
-            if (Next() != JsonTokenType.EndArray) throw Fail($"\"{name}\" must be an array of two numbers");
-            return new Vector2(x, y);
+            if (node.Kind != JsonKind.Array || node.Items.Count != 2) throw Fail(node, $"\"{name}\" must be an array of two numbers");
+            return new Vector2(Float(node.Items[0], name), Float(node.Items[1], name));
         }
 
-        List<InputEntry> Frames()
+        List<InputEntry> Frames(JsonNode node)
         {
-            if (reader.TokenType != JsonTokenType.StartArray) throw Fail("\"frames\" must be an array of entries");
-            var list = new List<InputEntry>();
-            while (Next() != JsonTokenType.EndArray)
+            if (node.Kind != JsonKind.Array) throw Fail(node, "\"frames\" must be an array of entries");
+            var list = new List<InputEntry>(node.Items.Count);
+            foreach (var item in node.Items)
             {
-                if (reader.TokenType != JsonTokenType.StartObject) throw Fail("each entry of \"frames\" must be an object");
-                list.Add(Entry());
+                if (!item.IsObject) throw Fail(item, "each entry of \"frames\" must be an object");
+                list.Add(Entry(item));
             }
             return list;
         }
 
-        InputEntry Entry()
+        InputEntry Entry(JsonNode entry)
         {
             int? n = null;
             Vector2? touch = null, move = null;
             var keys = new List<Key>();
             float? horizontal = null, vertical = null;
-            while (Next() != JsonTokenType.EndObject)
+            foreach (var member in entry.Members)
             {
-                var name = reader.GetString()!;
-                Next();
+                var (name, value) = (member.Name, member.Value);
                 switch (name)
                 {
                     case "n":
-                        n = Int(name);
-                        if (n < 1) throw Fail($"\"n\" must be 1 or more, not {n}");
+                        n = Int(value, name);
+                        if (n < 1) throw Fail(value, $"\"n\" must be 1 or more, not {n}");
                         break;
-                    case "touch": touch = Pair(name); break;
-                    case "move": move = Pair(name); break;
+                    case "touch": touch = Pair(value, name); break;
+                    case "move": move = Pair(value, name); break;
                     case "keys":
-                        if (reader.TokenType != JsonTokenType.StartArray) throw Fail("\"keys\" must be an array of key names");
-                        while (Next() != JsonTokenType.EndArray)
+                        if (value.Kind != JsonKind.Array) throw Fail(value, "\"keys\" must be an array of key names");
+                        foreach (var item in value.Items)
                         {
-                            if (reader.TokenType != JsonTokenType.String) throw Fail("\"keys\" must be an array of key names");
-                            var keyName = reader.GetString()!;
-                            if (!Enum.TryParse<Key>(keyName, ignoreCase: false, out var key) || key == Key.None || int.TryParse(keyName, out _))
-                                throw Fail($"unknown key \"{keyName}\"");
+                            if (item.Kind != JsonKind.String) throw Fail(item, "\"keys\" must be an array of key names");
+                            var keyName = item.Text;
+                            if (!Enum.TryParse<Key>(keyName, ignoreCase: false, out var key) || key == Key.None
+                                || int.TryParse(keyName, NumberStyles.Integer, CultureInfo.InvariantCulture, out _))
+                                throw Fail(item, $"unknown key \"{keyName}\"");
                             keys.Add(key);
                         }
                         break;
                     case "axes":
-                        if (reader.TokenType != JsonTokenType.StartObject) throw Fail("\"axes\" must be an object of axis names and values");
-                        while (Next() != JsonTokenType.EndObject)
+                        if (!value.IsObject) throw Fail(value, "\"axes\" must be an object of axis names and values");
+                        foreach (var axisMember in value.Members)
                         {
-                            var axis = reader.GetString()!;
-                            Next();
-                            var value = Float(axis);
-                            if (value is < -1f or > 1f) throw Fail($"axis \"{axis}\" must be from -1 to 1, not {value}");
-                            if (axis == InputState.Horizontal) horizontal = value;
-                            else if (axis == InputState.Vertical) vertical = value;
-                            else throw Fail($"unknown axis \"{axis}\" (there are \"{InputState.Horizontal}\" and \"{InputState.Vertical}\")");
+                            var axis = axisMember.Name;
+                            var amount = Float(axisMember.Value, axis);
+                            if (amount is < -1f or > 1f) throw Fail(axisMember.Value, $"axis \"{axis}\" must be from -1 to 1, not {amount}");
+                            if (axis == InputState.Horizontal) horizontal = amount;
+                            else if (axis == InputState.Vertical) vertical = amount;
+                            else throw Fail(axisMember, $"unknown axis \"{axis}\" (there are \"{InputState.Horizontal}\" and \"{InputState.Vertical}\")");
                         }
                         break;
-                    default: throw Fail($"unknown field \"{name}\" in an entry");
+                    default: throw Fail(member, $"unknown field \"{name}\" in an entry");
                 }
             }
-            if (n == null) throw Fail("an entry has no \"n\" (its number of frames)");
-            if (move != null && touch == null) throw Fail("an entry has \"move\" without \"touch\"");
+            if (n == null) throw Fail(entry, "an entry has no \"n\" (its number of frames)");
+            if (move != null && touch == null) throw Fail(entry.Member("move")!, "an entry has \"move\" without \"touch\"");
             return new InputEntry(n.Value) { Touch = touch, Move = move, Keys = keys, Horizontal = horizontal, Vertical = vertical };
         }
     }

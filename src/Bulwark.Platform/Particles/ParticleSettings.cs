@@ -71,6 +71,7 @@ public sealed class Burst
     /// <summary>Seconds from the start of the cycle, from 0 to the duration.</summary>
     public float time;
 
+    [ValueRange(0, 100_000)]
     public int count;
 }
 
@@ -82,7 +83,8 @@ public sealed class Burst
 [AssetType("ParticleSettings")]
 public sealed class ParticleSettings
 {
-    /// <summary>Seconds of one emission cycle. Default 1.</summary>
+    /// <summary>Seconds of one emission cycle, more than 0 and at most an hour. Default 1.</summary>
+    [ValueRange(0, 3600, AboveMin = true)]
     public float duration = 1f;
 
     /// <summary>Whether the cycle starts over at its end; otherwise emission stops and the system stops once its particles are gone.</summary>
@@ -115,10 +117,12 @@ public sealed class ParticleSettings
     /// <summary>Share of velocity lost per second (exponential); 0 keeps it.</summary>
     public float drag;
 
-    /// <summary>Most particles alive at once; emission pauses while the system is full. Default 100.</summary>
+    /// <summary>Most particles alive at once, 1 to 100,000; emission pauses while the system is full. Default 100.</summary>
+    [ValueRange(1, 100_000)]
     public int maxParticles = 100;
 
-    /// <summary>Particles per second, spread evenly over the cycle.</summary>
+    /// <summary>Particles per second, spread evenly over the cycle, 0 to 100,000.</summary>
+    [ValueRange(0, 100_000)]
     public float rateOverTime;
 
     /// <summary>Particles emitted at once at given times of the cycle.</summary>

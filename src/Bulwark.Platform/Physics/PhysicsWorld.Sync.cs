@@ -221,6 +221,7 @@ public sealed partial class PhysicsWorld
             var jb = b.handle!;
             jb.SetMassInertia(b.Mass);
             jb.SetActivationState(true);
+            RefreshBounds(c.shape!);
         }
         else if (c.staticHandle is { } jb)
         {
@@ -228,6 +229,15 @@ public sealed partial class PhysicsWorld
             jb.Position = jb.Position;
         }
     }
+
+    /// <summary>
+    /// Puts a shape that changed size or place on its body into the broad phase at its exact new bounds, before the
+    /// step tests it. Left alone, the broad phase would test it this step against its old box, widened by a margin
+    /// that Jitter2 draws from one random sequence in the order its worker threads happen to report moved shapes:
+    /// whether a collider that grew (an enemy's fall collider opening) touches something would then depend on thread
+    /// timing, and so would the game.
+    /// </summary>
+    void RefreshBounds(RigidBodyShape shape) => world!.DynamicTree.Update(shape);
 
     /// <summary>Ends the contacts that a changed layer, trigger flag or ignore rule no longer allows.</summary>
     void ApplyFilterChanges()

@@ -26,7 +26,9 @@ namespace Bulwark.Platform.Physics;
 /// per collider pair: a body with two colliders touching the same wall begins two contacts. A pair that loses one of
 /// its colliders (removed, disabled, its object deactivated) is forgotten without a report on either side.</para>
 /// <para>Stepping repeats exactly from run to run: Jitter2 solves in its deterministic mode, which gives the same poses
-/// on one thread and on several, and the engine reports events sorted by creation order.</para>
+/// on one thread and on several; a shape that changed size or place is put into the broad phase at its exact bounds
+/// before the step, so that which pairs are tested never depends on the order in which worker threads finished; and
+/// the engine reports events sorted by creation order. <see cref="PoseHash"/> fingerprints the result.</para>
 /// <para>Everything here runs on the engine's main thread; queries see the poses of the last step.</para>
 /// </remarks>
 public sealed partial class PhysicsWorld : IEngineModule, IDisposable

@@ -11,24 +11,46 @@ namespace Bulwark.Platform.Scenes;
 /// A behaviour or engine facility attached to a scene object.
 /// </summary>
 /// <remarks>
-/// The engine calls only the hooks a type overrides, found once per type. Their order:
-/// <see cref="OnCreate"/> once, when the component first comes to life in an active object (for a scene being loaded,
-/// after every object of the scene is attached); <see cref="OnEnable"/> right after it and whenever the component becomes
-/// active and enabled again; <see cref="OnSceneLoaded"/> after every on create of a newly loaded scene;
-/// <see cref="OnStart"/> once, before the first <see cref="Tick"/>; then per frame <see cref="PhysicsTick"/> for each
-/// fixed step (followed by the contact and trigger hooks of that step), <see cref="Tick"/>, and <see cref="LateTick"/>
-/// after every frame tick of the frame. <see cref="OnDisable"/> runs when it stops being active and enabled, and
-/// <see cref="OnDestroy"/> once, when it is removed.
+/// <para>
+/// The engine calls only the hooks a type overrides, found once per type, so a hook left empty costs nothing. Every
+/// component goes through the same life: attached, created (<see cref="OnCreate"/>), enabled (<see cref="OnEnable"/>),
+/// started (<see cref="OnStart"/>, from then on it ticks), disabled and enabled again any number of times, destroyed
+/// (<see cref="OnDestroy"/>). Only a started, active and enabled component ticks.
+/// </para>
+/// <para>
+/// When each hook runs, relative to the others:
+/// <list type="bullet">
+/// <item><see cref="OnCreate"/>: once, when the component first comes to life in an active object. Made during a frame,
+/// it comes to life at once; made inside a batch (a scene being built, a template being copied,
+/// <see cref="SceneObjects.Batch"/>), when the batch ends, after every object of the batch is attached, in creation
+/// order. A component of an inactive object waits until the object becomes active.</item>
+/// <item><see cref="OnEnable"/>: right after on create when the component is enabled, and again each time it becomes
+/// active and enabled after an <see cref="OnDisable"/>.</item>
+/// <item><see cref="OnSceneLoaded"/>: for a loaded scene, after every on create and on enable of the new scene, to every
+/// live component (those kept across the load too), before any on start of the new scene.</item>
+/// <item><see cref="OnStart"/>: once, at the first start point after it was enabled: before the next physics step, or
+/// before the frame ticks. Components enabled together start in creation order. A component switched off before its
+/// start point starts when it is next enabled.</item>
+/// <item>Each frame, in this order: for each fixed physics step <see cref="PhysicsTick"/>, then routines waiting for a
+/// physics step, the world step and that step's <see cref="OnContactBegin"/>, <see cref="OnContactEnd"/> and
+/// <see cref="OnTriggerEntered"/>; then <see cref="Tick"/>; routines waiting for the next frame or a time, delayed
+/// calls and tweens; <see cref="LateTick"/>; then removals and the scene load asked for during the frame.</item>
+/// <item><see cref="OnDisable"/>: at once, when the component is switched off, its object (or an ancestor) is
+/// deactivated, or it is removed while enabled. Deactivating the object also ends the component's routines.</item>
+/// <item><see cref="OnDestroy"/>: once, when the component or its object is removed (at the end of the frame, or at once
+/// by <see cref="SceneObjects.DestroyImmediate(SceneObject)"/>), after the on disable of every component of the removed
+/// tree. A component that never had its on create gets no on destroy.</item>
+/// </list>
+/// </para>
+/// <para>
+/// A scene being torn down for a load gets on disable and on destroy; objects those hooks make go with the old scene
+/// without a hook. Hooks that throw are logged and recorded in <see cref="Engine.HookFailures"/>; the frame goes on.
+/// </para>
 /// </remarks>
 public abstract class Component
 {
     bool enabled = true;
-    internal bool created;
-    internal bool started;
-    internal bool ticking;
-    internal bool destroyed;
-    internal bool enabledCalled;
-    internal bool startQueued;
+    internal ComponentState state;
     internal long sequence;
     internal HookSet hooks = null!;
     SceneObject? sceneObject;
@@ -71,16 +93,16 @@ public abstract class Component
     }
 
     /// <summary>True while the component is enabled and its object is active in the hierarchy.</summary>
-    public bool IsActiveAndEnabled => enabled && !destroyed && sceneObject is { ActiveInHierarchy: true };
+    public bool IsActiveAndEnabled => enabled && state != ComponentState.Destroyed && sceneObject is { ActiveInHierarchy: true };
 
     /// <summary>
     /// False once the component has been removed (or its object destroyed). A static reference to a removed component
     /// must be treated as absent: test it with <see cref="IsLive"/>.
     /// </summary>
-    public bool IsAlive => !destroyed;
+    public bool IsAlive => state != ComponentState.Destroyed;
 
     /// <summary>True when <paramref name="component"/> is not null and not removed.</summary>
-    public static bool IsLive(Component? component) => component is { destroyed: false };
+    public static bool IsLive(Component? component) => component is { state: not ComponentState.Destroyed };
 
     internal void Attach(SceneObject owner)
     {
@@ -88,46 +110,61 @@ public abstract class Component
         hooks = HookSet.For(GetType());
     }
 
-    /// <summary>Once, when the component first comes to life in an active object.</summary>
+    /// <summary>
+    /// Once, when the component first comes to life in an active object: at once, or at the end of the batch it was
+    /// made in. Before its <see cref="OnEnable"/>; for a scene, every on create before any on start.
+    /// </summary>
     protected internal virtual void OnCreate() { }
 
-    /// <summary>Once, before the first frame tick, at the start of the frame after the component was created.</summary>
+    /// <summary>
+    /// Once, at the first start point after the component was enabled (before the next physics step or the next frame
+    /// ticks), before its first <see cref="PhysicsTick"/> or <see cref="Tick"/>. Components start in creation order.
+    /// </summary>
     protected internal virtual void OnStart() { }
 
-    /// <summary>Every frame, after the physics steps of the frame.</summary>
+    /// <summary>Every frame, after the frame's physics steps and before its routines, delayed calls and tweens.</summary>
     protected internal virtual void Tick() { }
 
     /// <summary>Every frame, after all frame ticks, routines, delayed calls and tweens of the frame.</summary>
     protected internal virtual void LateTick() { }
 
-    /// <summary>Once per fixed physics step, before the world is stepped.</summary>
+    /// <summary>Once per fixed physics step, before the routines waiting for that step and before the world is stepped.</summary>
     protected internal virtual void PhysicsTick() { }
 
-    /// <summary>When the component becomes active and enabled (right after on create, and on every re-enable).</summary>
+    /// <summary>
+    /// When the component becomes active and enabled: right after <see cref="OnCreate"/>, and after every
+    /// <see cref="OnDisable"/> when it is switched on again.
+    /// </summary>
     protected internal virtual void OnEnable() { }
 
-    /// <summary>When the component stops being active and enabled, and before <see cref="OnDestroy"/>.</summary>
+    /// <summary>
+    /// At once, when the component stops being active and enabled (switched off, object deactivated, or removed), and
+    /// always before <see cref="OnDestroy"/>.
+    /// </summary>
     protected internal virtual void OnDisable() { }
 
-    /// <summary>Once, when the component or its object is removed.</summary>
+    /// <summary>Once, when the component or its object is removed, after the on disable of the whole removed tree.</summary>
     protected internal virtual void OnDestroy() { }
 
-    /// <summary>After a physics step, when a solid collider of this object starts touching another.</summary>
+    /// <summary>After the world step, when a solid collider of this object starts touching another.</summary>
     protected internal virtual void OnContactBegin(Collision collision) { }
 
-    /// <summary>After a physics step, when a solid contact of this object ends.</summary>
+    /// <summary>After the world step, when a solid contact of this object ends.</summary>
     protected internal virtual void OnContactEnd(Collision collision) { }
 
-    /// <summary>After a physics step, once per entry of a trigger overlap, on both sides.</summary>
+    /// <summary>After the world step, once per entry of a trigger overlap, on both sides.</summary>
     protected internal virtual void OnTriggerEntered(Collider other) { }
 
-    /// <summary>After a scene load, once every object of the new scene had its on create, before any on start.</summary>
+    /// <summary>
+    /// After a scene load, once every object of the new scene had its on create and on enable, before any on start;
+    /// components kept across the load get it too.
+    /// </summary>
     protected internal virtual void OnSceneLoaded(SceneInfo scene) { }
 
     /// <summary>When a particle system on this object stops with the notify stop action.</summary>
     protected internal virtual void OnParticleSystemStopped() { }
 
-    /// <summary>When the host draws debug shapes (debug overlay on).</summary>
+    /// <summary>At the very end of the frame, after the scene load, when debug drawing is on.</summary>
     protected internal virtual void OnDebugDraw(DebugDraw draw) { }
 
     // ---- Conveniences the game uses all the time ----
@@ -195,6 +232,6 @@ public abstract class Component
     internal void ResetForCopy()
     {
         sceneObject = null;
-        created = started = ticking = destroyed = enabledCalled = startQueued = false;
+        state = ComponentState.Attached;
     }
 }

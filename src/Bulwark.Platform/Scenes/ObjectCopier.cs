@@ -48,7 +48,7 @@ internal static class ObjectCopier
         copy.Transform.LocalScale = source.Transform.LocalScale;
         foreach (var c in source.Components)
         {
-            if (c.destroyed) continue;
+            if (!c.IsAlive) continue;
             var cc = c.CloneShallow();
             cc.ResetForCopy();
             cc.Enabled = c.Enabled;

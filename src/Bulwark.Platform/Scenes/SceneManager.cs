@@ -11,7 +11,6 @@ namespace Bulwark.Platform.Scenes;
 public sealed class SceneManager
 {
     readonly Engine engine;
-    int pendingIndex = -1;
 
     internal SceneManager(Engine engine) => this.engine = engine;
 
@@ -28,40 +27,54 @@ public sealed class SceneManager
     public int LoadCount { get; private set; }
 
     /// <summary>True when a load waits for the end of this frame.</summary>
-    public bool LoadPending => pendingIndex >= 0;
+    public bool LoadPending => engine.Objects.Queue.LoadPending;
 
-    /// <summary>Loads the scene at <paramref name="buildIndex"/> at the end of this frame.</summary>
+    /// <summary>True while a scene is being torn down or built.</summary>
+    internal bool IsLoading { get; private set; }
+
+    /// <summary>
+    /// Loads the scene at <paramref name="buildIndex"/> at the end of this frame (of the next frame, when asked between
+    /// frames or by a hook of a scene being loaded). A later request in the same frame replaces this one.
+    /// </summary>
     /// <exception cref="ArgumentOutOfRangeException">No scene has that index.</exception>
     public void Load(int buildIndex)
     {
         if (buildIndex < 0 || buildIndex >= List.Count)
             throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"the scene list has {List.Count} scenes");
-        pendingIndex = buildIndex;
+        engine.Objects.Queue.RequestLoad(buildIndex);
     }
 
-    /// <summary>Loads the scene named <paramref name="name"/> at the end of this frame.</summary>
+    /// <summary>Loads the scene named <paramref name="name"/> at the end of this frame, like <see cref="Load(int)"/>.</summary>
     /// <exception cref="ArgumentException">No scene has that name.</exception>
     public void Load(string name)
     {
         var index = List.IndexOf(name);
         if (index < 0) throw new ArgumentException($"there is no scene named '{name}' in the scene list", nameof(name));
-        pendingIndex = index;
+        engine.Objects.Queue.RequestLoad(index);
     }
 
     /// <summary>Reloads the running scene at the end of this frame.</summary>
     public void Reload() => Load(Active.BuildIndex);
 
-    /// <summary>Performs a pending load now (the end-of-frame point of the frame loop).</summary>
-    internal void LoadPendingNow()
+    /// <summary>
+    /// Tears down the running scene and builds the scene at <paramref name="buildIndex"/>, running its hooks. Called
+    /// at the end of a frame, or by the host between frames; never while a pass over the scene runs.
+    /// </summary>
+    internal void LoadNow(int buildIndex)
     {
-        if (pendingIndex < 0) return;
-        var index = pendingIndex;
-        pendingIndex = -1;
-        LoadNow(index);
+        if (IsLoading) throw new InvalidOperationException($"scene {buildIndex} cannot be loaded while another scene is being loaded; Scenes.Load loads it at the end of the next frame");
+        IsLoading = true;
+        try
+        {
+            TearDownAndBuild(buildIndex);
+        }
+        finally
+        {
+            IsLoading = false;
+        }
     }
 
-    /// <summary>Tears down the running scene and builds the scene at <paramref name="buildIndex"/>, running its hooks.</summary>
-    internal void LoadNow(int buildIndex)
+    void TearDownAndBuild(int buildIndex)
     {
         engine.Preferences.Flush();
         engine.Objects.TearDownScene();
@@ -81,7 +94,7 @@ public sealed class SceneManager
         }
         foreach (var c in engine.Objects.AllComponents.ToArray())
         {
-            if (c.destroyed || !c.hooks.SceneLoaded || !c.created) continue;
+            if (!c.hooks.SceneLoaded || c.state is ComponentState.Attached or ComponentState.Destroyed) continue;
             try
             {
                 c.OnSceneLoaded(info);

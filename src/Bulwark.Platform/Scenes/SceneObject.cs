@@ -114,7 +114,7 @@ public sealed class SceneObject
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in components)
-            if (c is T t && !c.destroyed) return t;
+            if (c is T t && c.IsAlive) return t;
         return null;
     }
 
@@ -122,7 +122,7 @@ public sealed class SceneObject
     public Component? GetComponent(Type type)
     {
         foreach (var c in components)
-            if (type.IsInstanceOfType(c) && !c.destroyed) return c;
+            if (type.IsInstanceOfType(c) && c.IsAlive) return c;
         return null;
     }
 
@@ -138,7 +138,7 @@ public sealed class SceneObject
     {
         var list = new List<T>();
         foreach (var c in components)
-            if (c is T t && !c.destroyed) list.Add(t);
+            if (c is T t && c.IsAlive) list.Add(t);
         return list;
     }
 
@@ -168,7 +168,7 @@ public sealed class SceneObject
     {
         if (!includeInactive && inScene && !activeInHierarchy) return;
         foreach (var c in components)
-            if (c is T t && !c.destroyed) list.Add(t);
+            if (c is T t && c.IsAlive) list.Add(t);
         foreach (var child in Transform.Children) child.SceneObject.CollectInChildren(list, includeInactive);
     }
 

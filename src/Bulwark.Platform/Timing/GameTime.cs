@@ -62,11 +62,20 @@ public sealed class GameTime
     public bool InPhysicsStep { get; internal set; }
 
     double accumulator;
+    bool stepBegun;
+
+    /// <summary>
+    /// The number a wait for a physics step asked for now resumes at (compared with <see cref="PhysicsStepCount"/>
+    /// during a step): inside a step, whose count is that of the steps before it, the step after it; between steps, the
+    /// next one.
+    /// </summary>
+    internal long NextPhysicsStep => PhysicsStepCount + (stepBegun ? 1 : 0);
 
     /// <summary>Advances the clocks by a real frame time; returns how many physics steps this frame runs.</summary>
     internal int BeginFrame(float realDelta)
     {
         if (float.IsNaN(realDelta) || realDelta < 0f) realDelta = 0f;
+        stepBegun = false;
         UnscaledDeltaTime = MathF.Min(realDelta, MaximumDeltaTime);
         FrameDeltaTime = UnscaledDeltaTime * timeScale;
         Time += FrameDeltaTime;
@@ -84,8 +93,12 @@ public sealed class GameTime
         return steps;
     }
 
+    /// <summary>A physics step begins: its starts are done, its physics ticks come next.</summary>
+    internal void PhysicsStepBegun() => stepBegun = true;
+
     internal void PhysicsStepDone()
     {
+        stepBegun = false;
         FixedTime += FixedDeltaTime;
         PhysicsStepCount++;
     }

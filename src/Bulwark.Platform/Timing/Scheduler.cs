@@ -20,6 +20,8 @@ public sealed class Scheduler
     readonly List<DelayedCall> dueCalls = [];
     readonly List<Routine> routines = [];
     readonly List<Routine> resumable = [];
+    readonly List<Routine> released = [];
+    bool inRoutinePass;
     readonly List<DelayedRemoval> removals = [];
     long nextCallSequence;
 
@@ -44,7 +46,7 @@ public sealed class Scheduler
     {
         var method = Resolve(owner.GetType(), methodName)
             ?? throw new ArgumentException($"{owner.GetType().Name} has no parameterless method '{methodName}' to call (on '{owner.Name}')", nameof(methodName));
-        if (owner.destroyed) return;
+        if (!owner.IsAlive) return;
         calls.Add(new DelayedCall(owner, methodName, method, time.Time + Math.Max(0f, delay), interval, nextCallSequence++, time.FrameCount));
     }
 
@@ -77,7 +79,7 @@ public sealed class Scheduler
     public Routine StartRoutine(Component owner, IEnumerator body)
     {
         var routine = new Routine(owner, body);
-        if (owner.destroyed)
+        if (!owner.IsAlive)
         {
             routine.IsDone = true;
             return routine;
@@ -87,22 +89,24 @@ public sealed class Scheduler
         return routine;
     }
 
-    /// <summary>Ends a routine where it is.</summary>
+    /// <summary>Ends a routine where it is; routines waiting for it go on.</summary>
     public void StopRoutine(Routine routine)
     {
-        routine.IsDone = true;
+        if (routine.IsDone) return;
         routines.Remove(routine);
+        Ended(routine);
     }
 
-    /// <summary>Ends every routine of <paramref name="owner"/> where it is.</summary>
+    /// <summary>Ends every routine of <paramref name="owner"/> where it is; routines of others waiting for them go on.</summary>
     public void StopAllRoutines(Component owner)
     {
         for (int i = routines.Count - 1; i >= 0; i--)
-            if (routines[i].Owner == owner)
-            {
-                routines[i].IsDone = true;
-                routines.RemoveAt(i);
-            }
+        {
+            var r = routines[i];
+            if (r.Owner != owner) continue;
+            routines.RemoveAt(i);
+            Ended(r);
+        }
     }
 
     internal void DestroyLater(SceneObject? target, Component? component, float delay)
@@ -132,17 +136,30 @@ public sealed class Scheduler
         {
             bool due = r.wait switch
             {
-                RoutineWait.PhysicsStep => physics,
+                RoutineWait.PhysicsStep => physics && time.PhysicsStepCount >= r.resumeStep,
                 RoutineWait.NextFrame => !physics && time.FrameCount >= r.resumeFrame,
                 RoutineWait.GameTime => !physics && time.Time >= r.resumeTime - 1e-9,
                 RoutineWait.RealTime => !physics && time.UnscaledTime >= r.resumeTime - 1e-9,
+                RoutineWait.Ready => !physics,
                 _ => false,
             };
             if (due) resumable.Add(r);
         }
-        foreach (var r in resumable)
-            if (!r.IsDone) Advance(r);
-        resumable.Clear();
+        inRoutinePass = true;
+        try
+        {
+            foreach (var r in resumable)
+                if (!r.IsDone) Advance(r);
+            // A routine that waited for one that ended in this pass goes on right after it, in the same pass.
+            for (int i = 0; i < released.Count; i++)
+                if (!released[i].IsDone) Advance(released[i]);
+        }
+        finally
+        {
+            inRoutinePass = false;
+            released.Clear();
+            resumable.Clear();
+        }
     }
 
     void Advance(Routine r)
@@ -158,8 +175,7 @@ public sealed class Scheduler
             }
             catch (Exception e)
             {
-                Finish(r);
-                r.Owner.Engine.HookFailed(r.Owner, "routine", e);
+                Fail(r, e);
                 return;
             }
             if (r.IsDone) return;
@@ -181,6 +197,7 @@ public sealed class Scheduler
                     return;
                 case WaitForPhysicsStep:
                     r.wait = RoutineWait.PhysicsStep;
+                    r.resumeStep = time.NextPhysicsStep;
                     return;
                 case WaitSeconds w:
                     r.wait = RoutineWait.GameTime;
@@ -190,22 +207,62 @@ public sealed class Scheduler
                     r.wait = RoutineWait.RealTime;
                     r.resumeTime = time.UnscaledTime + w.Seconds;
                     return;
+                case Routine other:
+                    if (other.IsDone) continue;
+                    if (WaitsFor(other, r))
+                    {
+                        Fail(r, new InvalidOperationException($"a routine of {r.Owner} yielded a routine that waits for it; neither could ever go on"));
+                        return;
+                    }
+                    r.wait = RoutineWait.Routine;
+                    r.awaited = other;
+                    (other.waiters ??= []).Add(r);
+                    return;
                 case IEnumerator nested:
                     r.stack.Push(nested);
                     continue;
                 default:
-                    // Anything else waits for the next frame.
-                    r.wait = RoutineWait.NextFrame;
-                    r.resumeFrame = time.FrameCount + 1;
+                    Fail(r, new InvalidOperationException(
+                        $"a routine of {r.Owner} yielded a {top.Current.GetType().Name} ({top.Current}); a routine yields null, " +
+                        $"{nameof(WaitForPhysicsStep)}, {nameof(WaitSeconds)}, {nameof(WaitRealSeconds)}, an iterator or a {nameof(Routine)}"));
                     return;
             }
         }
     }
 
+    /// <summary>True when <paramref name="routine"/> is <paramref name="target"/> or waits, directly or not, for it.</summary>
+    static bool WaitsFor(Routine routine, Routine target)
+    {
+        for (var r = routine; r != null; r = r.wait == RoutineWait.Routine ? r.awaited : null)
+            if (r == target) return true;
+        return false;
+    }
+
+    void Fail(Routine r, Exception error)
+    {
+        Finish(r);
+        r.Owner.Engine.HookFailed(r.Owner, "routine", error);
+    }
+
     void Finish(Routine r)
     {
-        r.IsDone = true;
         routines.Remove(r);
+        Ended(r);
+    }
+
+    /// <summary>Marks the routine done and lets the routines waiting for it go on.</summary>
+    void Ended(Routine r)
+    {
+        r.IsDone = true;
+        if (r.waiters == null) return;
+        foreach (var w in r.waiters)
+        {
+            if (w.IsDone || w.awaited != r) continue;
+            w.awaited = null;
+            w.wait = RoutineWait.Ready;
+            if (inRoutinePass) released.Add(w);
+        }
+        r.waiters = null;
     }
 
     void RunCalls()
@@ -226,7 +283,7 @@ public sealed class Scheduler
                 c.Sequence = nextCallSequence++;
             }
             else calls.Remove(c);
-            if (c.Owner.destroyed) continue;
+            if (!c.Owner.IsAlive) continue;
             try
             {
                 c.Method(c.Owner);
@@ -249,13 +306,6 @@ public sealed class Scheduler
             if (r.Target != null) objects.Destroy(r.Target);
             else if (r.Component != null) objects.Destroy(r.Component);
         }
-    }
-
-    internal void Clear()
-    {
-        calls.Clear();
-        foreach (var r in routines) r.IsDone = true;
-        routines.Clear();
     }
 
     sealed class DelayedCall(Component owner, string methodName, Action<Component> method, double due, float interval, long sequence, long createdFrame)

@@ -144,11 +144,11 @@ public class BufferTests
         station.Leave();
         w.Steps(2);
         double ended = w.Engine.Time.Time;
-        Assert.True(w.Host.RunUntil(() => !chain.pushing, 200));
+        w.Host.RunUntil(() => !chain.pushing, 200);
         double frontReleased = w.Engine.Time.Time;
         Assert.InRange(frontReleased - ended, 0.5 - 1e-4, 0.5 + 0.03);
         Assert.True(after.BeingReady);
-        Assert.True(w.Host.RunUntil(() => !after.GetComponent<EnemyBuffer>()!.pushing, 200));
+        w.Host.RunUntil(() => !after.GetComponent<EnemyBuffer>()!.pushing, 200);
         // The second wave follows the first by the stun period.
         Assert.InRange(w.Engine.Time.Time - frontReleased, 0.5 - 1e-4, 0.5 + 0.03);
         Assert.Equal(0, before.PushStartsReceived);
@@ -182,7 +182,7 @@ public class BufferTests
         Assert.Empty(bumped.GetComponent<EnemyBuffer>()!.touchingEnemies);
 
         station.Leave();
-        Assert.True(w.Host.RunUntil(() => !bumped.GetComponent<EnemyBuffer>()!.pushing, 100));
+        w.Host.RunUntil(() => !bumped.GetComponent<EnemyBuffer>()!.pushing, 100);
     }
 
     [Fact]
@@ -211,7 +211,7 @@ public class BufferTests
         int goneEnds = gone.PushEndsReceived, followerEnds = follower.PushEndsReceived;
         station.Leave();
         w.Steps(2);
-        Assert.True(w.Host.RunUntil(() => !chain.pushing, 100));
+        w.Host.RunUntil(() => !chain.pushing, 100);
         Assert.Empty(w.Engine.HookFailures);
         Assert.Equal(goneEnds, gone.PushEndsReceived);
         Assert.Equal(followerEnds, follower.PushEndsReceived);
@@ -240,7 +240,7 @@ public class BufferTests
         w.Steps();
         Assert.Equal(0, pushed.PusherCounter);
         Assert.True(pushed.BeingReady);
-        Assert.True(w.Host.RunUntil(() => !pushed.GetComponent<EnemyBuffer>()!.pushing, 50));
+        w.Host.RunUntil(() => !pushed.GetComponent<EnemyBuffer>()!.pushing, 50);
     }
 
     [Fact]

@@ -58,11 +58,11 @@ public class EnemyBehaviourTests
         Assert.False(enemy.BeingReady);
 
         right.Leave();
-        Assert.True(w.Host.RunUntil(() => enemy.BeingReady, 5));
+        w.Host.RunUntil(() => enemy.BeingReady, 5);
         double scheduled = w.Engine.Time.Time;
         // The enemy's own look comes back when the release is scheduled, not at the release.
         Assert.Same(red, Look(enemy));
-        Assert.True(w.Host.RunUntil(() => !fall.ActiveSelf, 60));
+        w.Host.RunUntil(() => !fall.ActiveSelf, 60);
         Assert.InRange(w.Engine.Time.Time - scheduled, 0.5 - 1e-4, 0.5 + 0.025);
         Assert.True(enemy.GetComponent<CapsuleCollider>()!.Enabled);
         Assert.False(enemy.GetComponent<EnemyBuffer>()!.pushing);
@@ -71,7 +71,7 @@ public class EnemyBehaviourTests
         // "released" plays the recovery, whose end reports Ready.
         w.Steps();
         Assert.Equal("Recover", Anim(enemy).CurrentState);
-        Assert.True(w.Host.RunUntil(() => !enemy.pushed, 60));
+        w.Host.RunUntil(() => !enemy.pushed, 60);
         Assert.True(setter.PuppetActive);
         Assert.True(enemy.BeingReady);
     }
@@ -89,7 +89,7 @@ public class EnemyBehaviourTests
         station!.Touch();
         w.Steps(2);
         station.Leave();
-        Assert.True(w.Host.RunUntil(() => enemy!.BeingReady, 5));
+        w.Host.RunUntil(() => enemy!.BeingReady, 5);
         double scheduled = w.Engine.Time.Time;
 
         station.Touch();
@@ -99,9 +99,9 @@ public class EnemyBehaviourTests
         w.Steps(2);
         // Ignored while the release is pending.
         Assert.Equal(1, enemy.PusherCounter);
-        Assert.True(w.Host.RunUntil(() => !enemy.fallCollider!.ActiveSelf, 60));
+        w.Host.RunUntil(() => !enemy.fallCollider!.ActiveSelf, 60);
         Assert.InRange(w.Engine.Time.Time - scheduled, 0.4 - 1e-4, 0.4 + 0.025);
-        Assert.True(w.Host.RunUntil(() => !enemy.pushed, 60));
+        w.Host.RunUntil(() => !enemy.pushed, 60);
         Assert.Equal(1, enemy.PusherCounter);
 
         station.Touch();
@@ -252,14 +252,14 @@ public class EnemyBehaviourTests
         station!.Touch();
         w.Steps(2);
         w.Press(Key.R);
-        Assert.True(w.Host.RunUntil(() => chaser!.pushed, 120));
+        w.Host.RunUntil(() => chaser!.pushed, 120);
         Assert.True(chaser!.Following);
 
         // Out of detection range, still within the unfollow distance; the buffer goes away so the push ends.
         Bodies.MoveTo(character!, new Vector3(0f, 0f, -9f));
         Bodies.MoveTo(station.Buffer, new Vector3(20f, 0.5f, 0f));
         Bodies.MoveTo(station.Pusher, new Vector3(20f, 0f, -0.85f));
-        Assert.True(w.Host.RunUntil(() => !chaser.pushed, 200));
+        w.Host.RunUntil(() => !chaser.pushed, 200);
         Assert.True(chaser.Following);
         var z = chaser.Position.Z;
         w.Steps(20);

@@ -75,7 +75,7 @@ public class HazardTests
         w.Steps(2);
         Assert.False(health.alive);
 
-        Assert.True(w.Host.RunUntil(() => !enemy.IsAlive, 100));
+        w.Host.RunUntil(() => !enemy.IsAlive, 100);
         Assert.InRange(w.Engine.Time.Time - drowned, 1.0 - 1e-4, 1.0 + 0.021);
     }
 

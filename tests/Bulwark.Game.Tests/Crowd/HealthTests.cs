@@ -193,6 +193,25 @@ public class HealthTests
     }
 
     [Fact]
+    public void TheCharacter_FallingOffTheTrack_FailsTheLevelOnceBelowItsFallDepth()
+    {
+        SceneObject? character = null;
+        using var w = Level(e =>
+        {
+            Bodies.Ground(e);
+            // Off the edge of the ground: nothing holds it up.
+            character = Bodies.Spawn(e, "Character", new Vector3(60f, 0f, 0f));
+        });
+        var health = character!.GetComponent<PlayerHealth>()!;
+        w.Host.RunUntil(() => !health.alive, 120);
+
+        // It dies in the first step below the shipped character's depth.
+        Assert.InRange(character.Transform.Position.Y, health.fallDepth - 0.3f, health.fallDepth);
+        Assert.True(character.GetComponent<RigidBody>()!.IsKinematic);
+        Assert.Equal(GameState.FAIL, GameManager.instance!.gameState);
+    }
+
+    [Fact]
     public void TheFallCollider_OpensInAFifthOfASecond_AndOnlyANewPushAfterARelease_OpensItAnew()
     {
         EnemyBehaviour? enemy = null;
@@ -240,8 +259,8 @@ public class HealthTests
 
         station.Leave();
         Bodies.MoveTo(second!, new Vector3(5f, 0f, -4f));
-        Assert.True(w.Host.RunUntil(() => !fall.ActiveSelf, 60));
-        Assert.True(w.Host.RunUntil(() => !enemy.pushed, 60));
+        w.Host.RunUntil(() => !fall.ActiveSelf, 60);
+        w.Host.RunUntil(() => !enemy.pushed, 60);
         station.Touch();
         w.Steps();
         Assert.True(fall.ActiveSelf);

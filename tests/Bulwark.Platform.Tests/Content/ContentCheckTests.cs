@@ -6,7 +6,7 @@ namespace Bulwark.Platform.Tests.Content;
 public class ContentCheckTests
 {
     [Fact]
-    public void CheckAll_ReportsEveryBadFileOnce_WithoutBlamingFilesThatUseABrokenOne()
+    public void CheckAll_ReportsEveryProblemOfEachBadFile_WithoutBlamingFilesThatUseABrokenOne()
     {
         using var folder = new ContentFolder()
             .Write("assets/Blue.json", """{ "type": "Paint" }""")
@@ -23,14 +23,15 @@ public class ContentCheckTests
 
         var problems = ContentChecker.CheckAll(folder.Directory, ContentFolder.Assemblies);
 
-        Assert.Equal(["content/assets/Blue.json", "content/scenes/Other.json", "content/templates/Enemy.json"], problems.Select(p => p.File));
+        Assert.Equal(["content/assets/Blue.json", "content/scenes/Other.json", "content/scenes/Other.json", "content/templates/Enemy.json"], problems.Select(p => p.File));
         Assert.Contains("unknown asset kind 'Paint'", problems[0].Message);
         Assert.Contains("unknown tag 'Boss'", problems[1].Message);
-        Assert.Contains("the file ends before the list opened", problems[2].Message);
+        Assert.Contains("unknown layer 'Lava'", problems[2].Message);
+        Assert.Contains("the file ends before the list opened", problems[3].Message);
 
         var e = folder.Reject();
         Assert.Equal(problems, e.Problems);
-        Assert.Equal(3, e.Message.Split(Environment.NewLine).Length);
+        Assert.Equal(4, e.Message.Split(Environment.NewLine).Length);
     }
 
     [Fact]
@@ -64,7 +65,9 @@ public class ContentCheckTests
         using var folder = new ContentFolder()
             .Write("templates/Crate.json", "{\n  \"components\": [ { \"type\": \"Picky\", \"fields\": { \"Size\": -1 } } ]\n}")
             .Scenes(("Main", """{ "objects": [ { "template": "Crate" } ] }"""));
-        var set = folder.Load();
+        // Reading the content already builds it and refuses it; installing a set read without that check refuses too.
+        Assert.Contains("refused the value", folder.Reject().Problem.Message);
+        var set = ContentValidator.Validate(folder.Directory, ContentFolder.Assemblies).Set!;
         using var engine = new Engine();
         var list = engine.Scenes.List;
 
@@ -79,21 +82,26 @@ public class ContentCheckTests
     }
 
     [Fact]
-    public void ValueRefusedInAScene_FailsThatLoad_WithNothingOfTheSceneLeft()
+    public void ValueRefusedInAScene_IsFoundWhenTheContentIsRead_SoNoLevelFailsWhenItLoadsLater()
     {
         using var folder = new ContentFolder().Scenes(("Main", """
             { "objects": [ { "name": "Probe", "components": [ { "type": "Probe" } ] }, { "name": "Crate", "components": [ { "type": "Picky", "fields": { "Size": -2 } } ] } ] }
-            """));
+            """), ("Later", """{ "objects": [ { "name": "Crate", "components": [ { "type": "Picky", "fields": { "Size": -3 } } ] } ] }"""));
         using var engine = new Engine();
-        ContentLoader.LoadInto(engine, folder.Directory, ContentFolder.Assemblies);
+        var list = engine.Scenes.List;
 
-        var e = Assert.Throws<ContentException>(() => engine.LoadFirstScene());
+        var e = Assert.Throws<ContentException>(() => ContentLoader.LoadInto(engine, folder.Directory, ContentFolder.Assemblies));
 
-        Assert.Equal("content/scenes/Main.json", e.Problem.File);
-        Assert.Contains("refused the value", e.Problem.Message);
+        Assert.Equal(["content/scenes/Later.json", "content/scenes/Main.json"], e.Problems.Select(p => p.File));
+        Assert.All(e.Problems, p => Assert.Contains("refused the value: a size cannot be negative", p.Message));
+        Assert.Same(list, engine.Scenes.List);
+        Assert.Equal(e.Problems, ContentChecker.CheckAll(folder.Directory, ContentFolder.Assemblies));
+
+        // Content installed without that check still fails the load cleanly, with nothing of the scene left.
+        ContentValidator.Validate(folder.Directory, ContentFolder.Assemblies).Set!.Install(engine);
+        var late = Assert.Throws<ContentException>(() => engine.LoadFirstScene());
+        Assert.Equal("content/scenes/Main.json", late.Problem.File);
         Assert.Empty(engine.Objects.Roots);
         Assert.Empty(engine.Objects.AllComponents);
-        // The check finds it without running the scene.
-        Assert.Equal(e.Problems, ContentChecker.CheckAll(folder.Directory, ContentFolder.Assemblies));
     }
 }

@@ -130,3 +130,13 @@ public sealed class Ball : Shape
 public sealed class Cube : Shape
 {
 }
+
+/// <summary>Numbers with a range, as a pool size and a time step have.</summary>
+public sealed class Pool : Component
+{
+    [ValueRange(1, 1000)]
+    public int poolSize = 3;
+
+    [ValueRange(0, 60, AboveMin = true)]
+    public float step = 0.02f;
+}

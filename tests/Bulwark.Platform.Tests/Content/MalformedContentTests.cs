@@ -46,7 +46,7 @@ public class MalformedContentTests
         { "truncated after a key", Main, "{ \"objects\"", "", 1, 12, "the file ends before the object opened at line 1, column 1 is closed" },
         { "truncated inside a string", Main, "{ \"objects\": [ { \"name\": \"Pla", "", 1, 30, "malformed JSON" },
         { "empty file", Main, "", "", 0, 0, "the file is empty" },
-        { "two values", Main, "{ \"objects\": [] } {}", "", 1, 19, "malformed JSON" },
+        { "two values", Main, "{ \"objects\": [] } {}", "", 1, 19, "there is more after the closing brace" },
         { "repeated key", Main, """{ "objects": [], "objects": [] }""", "", 1, 18, "the key \"objects\" appears twice" },
         { "not an object", Main, "[1, 2]", "", 1, 1, "the file holds one JSON object; found a list" },
 

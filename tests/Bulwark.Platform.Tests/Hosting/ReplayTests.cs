@@ -39,24 +39,37 @@ public class ReplayTests
     }
 
     [Theory]
-    [InlineData("{ \"version\": 1, \"frames\": [ { \"n\": 2 }, ", 1, "malformed JSON")]
-    [InlineData("{ \"version\": 1,\n \"frames\": [\n { \"n\": 1, \"keys\": [\"Shift\"] } ] }", 3, "unknown key \"Shift\"")]
-    [InlineData("{ \"version\": 2, \"frames\": [] }", 1, "version 2 is not supported")]
-    [InlineData("{ \"frames\": [] }", 1, "no \"version\"")]
-    [InlineData("{ \"version\": 1 }", 1, "no \"frames\"")]
-    [InlineData("{ \"version\": 1,\n\n \"frames\": [ { \"n\": 0 } ] }", 3, "\"n\" must be 1 or more")]
-    [InlineData("{ \"version\": 1, \"frames\": [ { \"n\": 1, \"axes\": { \"Jump\": 1 } } ] }", 1, "unknown axis \"Jump\"")]
-    [InlineData("{ \"version\": 1, \"frames\": [ { \"n\": 1, \"move\": [1, 1] } ] }", 1, "\"move\" without \"touch\"")]
-    [InlineData("{ \"version\": 1, \"frames\": [], \"speed\": 2 }", 1, "unknown field \"speed\"")]
-    [InlineData("not json", 1, "malformed JSON")]
-    [InlineData("", 1, "")]
-    public void ABadReplay_IsRefusedWithFileLineAndReason(string json, int line, string reason)
+    [InlineData("{ \"version\": 1, \"frames\": [ { \"n\": 2 }, ", 1, 41, "the file ends before the list opened at line 1, column 27 is closed")]
+    [InlineData("{ \"version\": 1,\n \"frames\": [\n { \"n\": 1, \"keys\": [\"Shift\"] } ] }", 3, 21, "unknown key \"Shift\"")]
+    [InlineData("{ \"version\": 2, \"frames\": [] }", 1, 14, "version 2 is not supported")]
+    [InlineData("{ \"frames\": [] }", 1, 1, "no \"version\"")]
+    [InlineData("{ \"version\": 1 }", 1, 1, "no \"frames\"")]
+    [InlineData("{ \"version\": 1,\n\n \"frames\": [ { \"n\": 0 } ] }", 3, 21, "\"n\" must be 1 or more")]
+    [InlineData("{ \"version\": 1, \"frames\": [ { \"n\": 1, \"axes\": { \"Jump\": 1 } } ] }", 1, 49, "unknown axis \"Jump\"")]
+    [InlineData("{ \"version\": 1, \"frames\": [ { \"n\": 1, \"move\": [1, 1] } ] }", 1, 39, "\"move\" without \"touch\"")]
+    [InlineData("{ \"version\": 1, \"frames\": [], \"speed\": 2 }", 1, 31, "unknown field \"speed\"")]
+    [InlineData("{ \"version\": 1, \"frames\": [] }\n{ \"version\": 1 }", 2, 1, "there is more after the closing brace")]
+    [InlineData("{ \"version\": 1, \"frames\": [] } // played once\n 7", 2, 2, "there is more after the closing brace")]
+    [InlineData("{ \"version\": 1, \"version\": 1, \"frames\": [] }", 1, 17, "appears twice")]
+    [InlineData("{ \"version\": 1, \"frames\": [ { \"n\": 1, \"touch\": [1] } ] }", 1, 48, "\"touch\" must be an array of two numbers")]
+    [InlineData("{ \"version\": 1.5, \"frames\": [] }", 1, 14, "\"version\" must be a whole number")]
+    [InlineData("not json", 1, 2, "malformed JSON")]
+    public void ABadReplay_IsRefusedWithFileLineColumnAndReason(string json, int line, int column, string reason)
     {
         var e = Assert.Throws<ReplayFormatException>(() => Parse(json));
-        Assert.Equal("test.json", e.File);
-        Assert.Equal(line, e.Line);
+        Assert.Equal((line, column), (e.Line, e.Column));
         Assert.Contains(reason, e.Reason);
-        Assert.StartsWith($"test.json:{line}: ", e.Message);
+        Assert.StartsWith($"test.json:{line}:{column}: ", e.Message);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData(" \n ")]
+    public void AnEmptyReplay_IsRefusedNamingOnlyTheFile(string json)
+    {
+        var e = Assert.Throws<ReplayFormatException>(() => Parse(json));
+        Assert.Equal((0, 0), (e.Line, e.Column));
+        Assert.Equal("test.json: the file is empty (it must hold one JSON object)", e.Message);
     }
 
     [Fact]

@@ -51,7 +51,7 @@ public class ParticleSystemTests
 
         w.Host.Step();
         Assert.Equal(10, ps.ParticleCount);
-        Assert.True(w.Host.RunUntil(() => !ps.IsPlaying, 60));
+        w.Host.RunUntil(() => !ps.IsPlaying, 60);
         Assert.Equal(1, counter.stopped);
         Assert.Equal(0, ps.ParticleCount);
         w.Host.RunFor(2f);
@@ -61,7 +61,7 @@ public class ParticleSystemTests
         Assert.True(ps.IsPlaying);
         w.Host.Step();
         Assert.Equal(10, ps.ParticleCount);
-        Assert.True(w.Host.RunUntil(() => !ps.IsPlaying, 60));
+        w.Host.RunUntil(() => !ps.IsPlaying, 60);
         Assert.Equal(2, counter.stopped);
     }
 
@@ -175,7 +175,7 @@ public class ParticleSystemTests
         foreach (var p in pa.Positions)
             if (Vector3.Distance(p, new Vector3(-5f, 0f, 0f)) < 1f) near++;
         Assert.Equal(6, near);
-        Assert.True(w.Host.RunUntil(() => !a.ActiveSelf, 120));
+        w.Host.RunUntil(() => !a.ActiveSelf, 120);
     }
 
     [Fact]
@@ -326,7 +326,7 @@ public class ParticleSystemTests
         obj.SetActive(true);
         w.Host.Step(2);
         Assert.True(ps.ParticleCount > 5, $"{template} shows particles at once");
-        Assert.True(w.Host.RunUntil(() => !ps.IsPlaying, 60 * 5), $"{template} ends within 5 s");
+        w.Host.RunUntil(() => !ps.IsPlaying, 60 * 5, $"{template} stopping");
         Assert.Empty(w.Engine.HookFailures);
         w.Host.Step();
         Assert.False(obj.IsAlive && obj.ActiveSelf);

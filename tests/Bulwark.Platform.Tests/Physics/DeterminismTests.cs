@@ -43,6 +43,29 @@ public class DeterminismTests
         Assert.Equal(Run(PhysicsThreading.SingleThreaded, 300), Run(PhysicsThreading.MultiThreaded, 300));
     }
 
+    [Theory]
+    [InlineData("grows")]
+    [InlineData("moves on its body")]
+    public void AColliderThatReachesAnother_TouchesItInTheStepItChanged(string change)
+    {
+        using var s = new PhysicsScene();
+        var wall = s.Box("wall", new Vector3(2f, 1, 0), new Vector3(1, 4, 4));
+        var body = s.Capsule("body", new Vector3(0, 1, 0), radius: 0.5f, gravity: false, constraints: RigidBodyConstraints.FreezeRotation);
+        var arm = s.Engine.Objects.Create("arm", body.Transform);
+        var armCollider = arm.AddComponent<SphereCollider>();
+        armCollider.Radius = 0.2f;
+        var log = PhysicsScene.Log<ContactLog>(body);
+        s.Step(5);
+        Assert.Empty(log.begins);
+
+        // The wall's face is more than a metre beyond the arm: far outside any margin the broad phase keeps around a shape.
+        if (change == "grows") armCollider.Radius = 1.6f;
+        else arm.Transform.LocalPosition = new Vector3(1.4f, 0, 0);
+        s.Step();
+
+        Assert.Equal(1, log.BeginsWith(wall));
+    }
+
     sealed class Chaser : Component
     {
         protected internal override void PhysicsTick()

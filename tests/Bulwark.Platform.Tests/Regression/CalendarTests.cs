@@ -34,10 +34,10 @@ public sealed class CalendarTests : IDisposable
         Directory.CreateDirectory(dir);
         var file = Path.Combine(dir, "preferences.json");
         File.WriteAllText(file, "not json");
-        int year = DateTime.UtcNow.Year;
         _ = new Preferences(file, new Log());
         var aside = Path.GetFileName(Assert.Single(Directory.GetFiles(dir, "preferences.json.unreadable-*")));
         int named = int.Parse(aside["preferences.json.unreadable-".Length..][..4], CultureInfo.InvariantCulture);
-        Assert.InRange(named, year, year + 1);
+        // The Buddhist calendar runs 543 years ahead of the Gregorian one.
+        Assert.InRange(named, 2000, 2499);
     }
 }

@@ -128,9 +128,59 @@ public class LifecycleTests
         Assert.Equal(2, w.Record.Count(s => s == "good.Tick"));
         Assert.Equal(2, w.Engine.HookFailures.Count);
         Assert.Contains(w.Engine.Log.Lines, l => l.Text.Contains("Tick of bad (ActionOnTick) failed") && l.Text.Contains("boom"));
-        Assert.DoesNotContain(w.Engine.Objects.physicsTickers, c => c is ActionOnTick);
+        Assert.DoesNotContain(w.Engine.Objects.Ticks.physicsTickers, c => c is ActionOnTick);
+    }
+
+    [Fact]
+    public void Starts_RunInCreationOrder_AndASwitchedOffComponentStartsWhenSwitchedOnAgain()
+    {
+        using var w = new TestWorld();
+        Recorder? first = null, second = null, third = null;
+        w.Scene("A", e =>
+        {
+            first = Add(e, "first", w.Record);
+            second = Add(e, "second", w.Record);
+            third = Add(e, "third", w.Record);
+            first.SceneObject.SetActive(false);
+            second.Enabled = false;
+        });
+        w.Start();
+        w.Record.Clear();
+        // Enabled in the other order, started in creation order; the third waits for its next enable.
+        second!.Enabled = true;
+        first!.SceneObject.SetActive(true);
+        third!.Enabled = false;
+        w.Host.Step();
+        third.Enabled = true;
+        w.Host.Step();
+
+        Assert.Equal(
+            ["second.Enable", "first.Create", "first.Enable", "third.Disable",
+             "first.Start", "second.Start", "first.Tick", "second.Tick", "first.LateTick", "second.LateTick",
+             "third.Enable", "third.Start", "first.Tick", "second.Tick", "third.Tick", "first.LateTick", "second.LateTick", "third.LateTick"],
+            WithoutPhysics(w.Record));
+    }
+
+    /// <summary>Asks for the host's first-scene load while its own scene is being built.</summary>
+    public sealed class LoadsOnCreate : Component
+    {
+        protected internal override void OnCreate() => Engine.LoadFirstScene(0);
+    }
+
+    [Fact]
+    public void LoadingTheFirstSceneDuringALoad_IsRefused()
+    {
+        using var w = new TestWorld();
+        w.Scene("A", e => e.Objects.Create("loader").AddComponent<LoadsOnCreate>());
+        w.Start();
+
+        var failure = Assert.Single(w.Engine.HookFailures);
+        Assert.Contains("while a scene is being loaded", failure.Error.Message);
+        Assert.Equal(1, w.Engine.Scenes.LoadCount);
+        Assert.Single(w.Engine.Objects.Roots);
     }
 }
+
 
 /// <summary>Runs an action in every frame tick.</summary>
 public sealed class ActionOnTick : Component
