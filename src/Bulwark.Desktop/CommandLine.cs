@@ -71,7 +71,7 @@ internal static class CommandLine
         }
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0) return Usage(errors, Describe(parsed));
-        return parsed.Invoke(new InvocationConfiguration { Output = output, Error = errors });
+        return parsed.Invoke(new InvocationConfiguration { Output = output, Error = errors, EnableDefaultExceptionHandler = false });
     }
 
     /// <summary>Writes one line about a command-line mistake and gives the usage exit code.</summary>

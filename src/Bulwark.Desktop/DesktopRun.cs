@@ -65,6 +65,8 @@ internal sealed class DesktopRun : IDisposable
         if (GameSetup.Prepare(options, errors, out int refused) is not var (engineMade, replay, first)) return refused;
         using var engine = engineMade;
         OpenWindow(options);
+        var renderer = GraphicsInfo.Describe();
+        engine.LogFile?.WriteLine($"[START] renderer: {renderer}");
         try
         {
             using var run = new DesktopRun(options, engine, replay);
@@ -72,6 +74,10 @@ internal sealed class DesktopRun : IDisposable
             var (exitCode, stats) = run.Loop(output, errors);
             if (stats != null) output.WriteLine(stats.Format($"bench engine scene={engine.Scenes.Active.Name} {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}"));
             return exitCode;
+        }
+        catch (Exception e)
+        {
+            return Crash.Report(e, engine, GameSetup.DataDirectory(options), renderer, errors);
         }
         finally
         {

@@ -18,6 +18,18 @@ internal static class HeadlessRun
     {
         if (GameSetup.Prepare(options, errors, out int refused) is not var (engineMade, replay, first)) return refused;
         using var engine = engineMade;
+        try
+        {
+            return Play(options, engine, replay, first, output, errors);
+        }
+        catch (Exception e)
+        {
+            return Crash.Report(e, engine, GameSetup.DataDirectory(options), "none (headless)", errors);
+        }
+    }
+
+    static int Play(ProgramOptions options, Engine engine, Replay? replay, int first, TextWriter output, TextWriter errors)
+    {
         using var host = new HeadlessHost(engine, replay?.FrameTime ?? 1f / 60f);
         var input = replay?.CreateInput();
         host.Input = input;

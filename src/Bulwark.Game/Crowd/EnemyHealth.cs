@@ -80,7 +80,7 @@ public sealed class EnemyHealth : Component
         anim?.SetTrigger("pushed");
         alive = false;
         behaviour?.HitDie();
-        HitFeedback.Crushed(Position);
+        HitFeedback.Crushed(SceneObject);
     }
 
     void ShowDeath()

@@ -36,11 +36,15 @@ public sealed class GestureExample : Component
 
     void Tap() => Show("TAP");
 
-    static void Show(string message)
+    void Show(string message)
     {
         var canvas = CanvasHandler.instance;
         if (!IsLive(canvas))
-            throw new InvalidOperationException("the gesture example shows its messages in the level's canvas, and the running scene has no canvas handler");
+        {
+            // Logged rather than thrown: the gesture events have other listeners, which a throw would cut off.
+            Engine.Log.Error($"[GESTURE EXAMPLE] '{SceneObject.Path}' cannot show \"{message}\": the running scene has no canvas handler");
+            return;
+        }
         canvas!.ClearUIMessages();
         canvas.DisplayUIMessage(new Vector3(0f, 0.25f, 0f), message, new Vector3(0f, 0.3f, 0f), size: 1f, life: 3f,
             moveTime: 0.3f, scaleInTime: 0.2f, scaleOutTime: 0.1f);

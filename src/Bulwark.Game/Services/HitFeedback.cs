@@ -43,6 +43,7 @@ public sealed class HitFeedback : Component
     /// <summary>Seconds a drowned body takes to sink.</summary>
     public float sinkTime = 0.9f;
 
+    readonly HashSet<SceneObject> killed = [];
     double lastHaptic = double.NegativeInfinity;
     double lastKill = double.NegativeInfinity;
     int chain;
@@ -51,13 +52,16 @@ public sealed class HitFeedback : Component
     /// <summary>Kills in the current chain (run-time).</summary>
     public int Chain => chain;
 
+    /// <summary>Enemies killed in the level so far, each counted once however it died (run-time).</summary>
+    public int Kills => killed.Count;
+
     protected override void OnCreate() => instance = this;
 
-    /// <summary>An enemy was crushed against an obstacle (or by the buffer) at <paramref name="at"/>.</summary>
-    public static void Crushed(Vector3 at)
+    /// <summary>The enemy <paramref name="body"/> was crushed against an obstacle (or by the buffer).</summary>
+    public static void Crushed(SceneObject body)
     {
         var feedback = instance;
-        if (IsLive(feedback)) feedback!.OnCrushed(at);
+        if (IsLive(feedback)) feedback!.OnCrushed(body);
     }
 
     /// <summary>An enemy fell into water: <paramref name="body"/> is its object.</summary>
@@ -67,19 +71,20 @@ public sealed class HitFeedback : Component
         if (IsLive(feedback)) feedback!.OnDrowned(body);
     }
 
-    void OnCrushed(Vector3 at)
+    void OnCrushed(SceneObject body)
     {
+        var at = body.Transform.Position;
         var particles = ParticleManager.Instance;
         if (IsLive(particles) && particles!.Ring(puffEffect).Count > 0) particles.CallEffect(puffEffect, at + new Vector3(0f, 0.8f, 0f));
         GameSoundCues.Play(GameSound.Crush);
-        Killed(at);
+        Killed(body, at);
     }
 
     void OnDrowned(SceneObject body)
     {
         GameSoundCues.Play(GameSound.Splash);
         Sink(body);
-        Killed(body.Transform.Position);
+        Killed(body, body.Transform.Position);
     }
 
     /// <summary>
@@ -94,8 +99,10 @@ public sealed class HitFeedback : Component
         Engine.Tweens.MoveLocalY(puppet.SceneObject, puppet.LocalPosition.Y - sinkDepth, sinkTime).SetEase(Ease.InQuad);
     }
 
-    void Killed(Vector3 at)
+    void Killed(SceneObject body, Vector3 at)
     {
+        // A body crushed and then shoved into the water died once.
+        if (!killed.Add(body)) return;
         var time = Engine.Time;
         double now = time.InPhysicsStep ? time.FixedTime : time.Time;
         if (now - lastHaptic >= hapticGap)

@@ -47,6 +47,9 @@ public sealed class LevelCanvas
     /// <summary>The level's vibration setting.</summary>
     public required VibrationHandler Vibration { get; init; }
 
+    /// <summary>The win panel's stars and the level's score.</summary>
+    public required LevelStars Stars { get; init; }
+
     /// <summary>Continue on the win panel: the next level.</summary>
     public required Button WinContinueButton { get; init; }
 
@@ -90,6 +93,15 @@ public sealed class LevelCanvas
 /// <summary>Choices for <see cref="LevelCanvasBuilder.Build"/>.</summary>
 public sealed record LevelCanvasOptions
 {
+    /// <summary>The share of the level's enemies killed that earns two stars. Default 0.4.</summary>
+    public float TwoStarsShare { get; init; } = 0.4f;
+
+    /// <summary>The share of the level's enemies killed that earns three stars. Default 0.75.</summary>
+    public float ThreeStarsShare { get; init; } = 0.75f;
+
+    /// <summary>Levels in a stage of the win panel's stage bar where the scene has no zoning manager. Default 5.</summary>
+    public int LevelsPerStage { get; init; } = 5;
+
     /// <summary>The first press that lands on no control starts the level. Default true.</summary>
     public bool TapToStart { get; init; } = true;
 

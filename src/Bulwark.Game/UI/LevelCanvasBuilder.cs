@@ -76,10 +76,12 @@ public static class LevelCanvasBuilder
         b.Picture(b.Rect("Track", hint, Top, Center, new Vector2(0f, -150f), new Vector2(600f, 26f)), Sprite.RoundedRectangle, Color.White.WithAlpha(0.6f));
         var hand = b.Rect("Hand", hint, Top, Top, new Vector2(-200f, -110f), new Vector2(200f, 220f));
         b.Picture(hand, Sprite.Hand, Color.White);
-        b.Motion(hand, PanelMotionKind.Sway, amount: 400f, period: 0.9f);
+        var sway = hand.SceneObject.AddComponent<UISwipeAnimation>();
+        sway.xAmount = 400f;
+        sway.time = 0.9f;
         var words = b.Rect("Words", hint, Bottom, Bottom, new Vector2(0f, 20f), new Vector2(760f, 110f));
         b.Text(words, "HOLD & DRAG TO PLAY", 72f, Color.White, Outline);
-        b.Motion(words, PanelMotionKind.Pulse, amount: 0.08f, period: 0.6f);
+        b.Waving(words, 0.6f, 1f, 1.08f);
 
         // Game: the bar between the level numbers, under the top edge; the level text below it.
         var game = b.Stretch("GamePanel", root.Transform);
@@ -106,28 +108,55 @@ public static class LevelCanvasBuilder
         // One badge carries the bare number for both number fields: the bar has one number on each side.
         handler.gameLevelNumberText = currentNumber;
         handler.gameLevelNumberTextCustomProgressBar = currentNumber;
-        handler.gameLevelText = b.Text(b.Rect("LevelText", game, Top, Top, new Vector2(0f, -330f), new Vector2(700f, 100f)),
-            CanvasHandler.LevelPrefix + level, 64f, Color.White, Outline);
+        var gameLevel = b.Rect("LevelText", game, Top, Top, new Vector2(0f, -330f), new Vector2(700f, 100f));
+        handler.gameLevelText = b.Text(gameLevel, CanvasHandler.LevelPrefix + level, 64f, Color.White, Outline);
+        // The level's name clears away once the run is under way.
+        var fade = gameLevel.SceneObject.AddComponent<UIFadeOut>();
+        fade.canvasGroup = gameLevel.SceneObject.AddComponent<CanvasGroup>();
+        fade.delay = 1.2f;
+        fade.time = 0.6f;
         game.SceneObject.SetActive(false);
 
-        // Win: a cheer, three stars popping in turn, Continue to the next level.
+        // Win: a cheer, the stage bar, up to three stars filled by the share of the crowd killed, Continue to the next level.
         var win = b.Stretch("WinPanel", root.Transform);
         b.Picture(b.Fill("Backdrop", win), null, Shade);
-        var cheer = b.Rect("Cheer", win, Center, Center, new Vector2(0f, 480f), new Vector2(1000f, 180f));
-        b.Motion(cheer, PanelMotionKind.PopIn, period: 0.4f);
+        var cheer = b.Rect("Cheer", win, Center, Center, new Vector2(0f, 560f), new Vector2(1000f, 180f));
+        b.ScaleIn(cheer, 0.4f, 0f);
         var cheerText = b.Fill("Text", cheer);
         b.Text(cheerText, "AWESOME!", 150f, Gold, Outline);
-        b.Motion(cheerText, PanelMotionKind.Pulse, amount: 0.06f, period: 0.5f);
-        b.Text(b.Rect("Completed", win, Center, Center, new Vector2(0f, 340f), new Vector2(900f, 100f)), "LEVEL COMPLETED", 72f, Color.White, Outline);
+        b.Waving(cheerText, 0.5f, 1f, 1.06f);
+        var completed = b.Rect("Completed", win, Center, Center, new Vector2(0f, 430f), new Vector2(900f, 100f));
+        b.Text(completed, "LEVEL COMPLETED", 72f, Color.White, Outline);
+        b.MoveIn(completed, new Vector2(0f, 700f), 0.35f, 0.1f);
+        var stageRect = b.Rect("StageBar", win, Center, Center, new Vector2(0f, 320f), new Vector2(560f, 64f));
+        b.Picture(stageRect, Sprite.RoundedRectangle, Shade);
+        var stage = stageRect.SceneObject.AddComponent<UIStageProgressBar>();
+        stage.barPieceEmpty = Sprite.Circle;
+        stage.barPieceFilled = Sprite.BarPiece;
+        stage.barObject = StagePieceTemplate(engine, b);
+        stage.barCount = options.LevelsPerStage;
+        stage.horizontalSpace = 100f;
+        b.ScaleIn(stageRect, 0.3f, 0.2f);
+        var starRow = b.Rect("Stars", win, Center, Center, new Vector2(0f, 100f), new Vector2(760f, 280f));
+        b.ScaleIn(starRow, 0.3f, 0.15f);
         float[] starX = [-250f, 0f, 250f];
-        float[] starY = [80f, 140f, 80f];
+        float[] starY = [-20f, 40f, -20f];
         float[] starSize = [200f, 260f, 200f];
+        var starImages = new Image[3];
         for (int i = 0; i < 3; i++)
         {
-            var star = b.Rect($"Star{i + 1}", win, Center, Center, new Vector2(starX[i], starY[i]), new Vector2(starSize[i], starSize[i]));
-            b.Picture(star, Sprite.FilledStar, Gold);
-            b.Motion(star, PanelMotionKind.PopIn, period: 0.35f, delay: 0.2f + 0.15f * i);
+            var star = b.Rect($"Star{i + 1}", starRow, Center, Center, new Vector2(starX[i], starY[i]), new Vector2(starSize[i], starSize[i]));
+            starImages[i] = b.Picture(star, Sprite.Star, Gold);
         }
+        var stars = starRow.SceneObject.AddComponent<StarsManager>();
+        stars.filledStar = Sprite.FilledStar;
+        stars.starImages = starImages;
+        var score = root.AddComponent<LevelStars>();
+        score.stars = stars;
+        score.stage = stage;
+        score.twoStarsShare = options.TwoStarsShare;
+        score.threeStarsShare = options.ThreeStarsShare;
+        score.levelsPerStage = options.LevelsPerStage;
         // The coins gathered in the level, under the stars.
         var levelCoins = b.Rect("LevelCoins", win, Center, Center, new Vector2(0f, -150f), new Vector2(360f, 120f));
         b.Picture(levelCoins, Sprite.RoundedRectangle, Shade);
@@ -135,10 +164,11 @@ public static class LevelCanvasBuilder
         var levelCoinsText = b.Text(b.Rect("Amount", levelCoins, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(220f, 100f)),
             "0", 72f, Color.White, Outline);
         levelCoinsText.Alignment = TextAlignment.MiddleRight;
-        b.Motion(levelCoins, PanelMotionKind.PopIn, period: 0.35f, delay: 0.6f);
+        b.ScaleIn(levelCoins, 0.35f, 0.6f);
         var winContinue = b.Control("ContinueButton", win, Center, Center, new Vector2(0f, -420f), new Vector2(640f, 190f),
             Sprite.RoundedRectangle, Green, "CONTINUE", 84f);
-        b.Motion(winContinue.Transform, PanelMotionKind.PopIn, period: 0.35f, delay: 0.7f);
+        b.MoveIn(winContinue.GetComponent<RectTransform>()!, new Vector2(0f, -1200f), 0.4f, 0.7f);
+        b.DelayButton(winContinue, ContinueDelay);
         winContinue.OnClick.AddListener(handler, nameof(CanvasHandler.Continue));
         win.SceneObject.SetActive(false);
 
@@ -147,17 +177,18 @@ public static class LevelCanvasBuilder
         b.Picture(b.Fill("Backdrop", fail), null, new Color(0.25f, 0f, 0f, 0.4f));
         var verdict = b.Rect("Verdict", fail, Center, Center, new Vector2(0f, 420f), new Vector2(1000f, 170f));
         b.Text(verdict, "LEVEL FAILED", 130f, Red, Outline);
-        b.Motion(verdict, PanelMotionKind.PopIn, period: 0.4f);
+        b.ScaleIn(verdict, 0.4f, 0f);
         var cross = b.Rect("Cross", fail, Center, Center, new Vector2(0f, 130f), new Vector2(260f, 260f));
         b.Picture(cross, Sprite.Cross, Red);
-        b.Motion(cross, PanelMotionKind.PopIn, period: 0.35f, delay: 0.15f);
+        b.ScaleIn(cross, 0.35f, 0.15f);
         var failContinue = b.Control("ContinueButton", fail, Center, Center, new Vector2(0f, -300f), new Vector2(640f, 190f),
             Sprite.RoundedRectangle, Orange, "TRY AGAIN", 84f);
-        b.Motion(failContinue.Transform, PanelMotionKind.PopIn, period: 0.35f, delay: 0.3f);
+        b.MoveIn(failContinue.GetComponent<RectTransform>()!, new Vector2(0f, -1200f), 0.4f, 0.3f);
+        b.DelayButton(failContinue, ContinueDelay);
         failContinue.OnClick.AddListener(handler, nameof(CanvasHandler.Continue));
         var retryWords = b.Rect("TapToRetry", fail, Center, Center, new Vector2(0f, -520f), new Vector2(900f, 90f));
         b.Text(retryWords, "OR TAP ANYWHERE TO RETRY", 56f, Color.White, Outline);
-        b.Motion(retryWords, PanelMotionKind.Pulse, amount: 0.06f, period: 0.6f);
+        b.Waving(retryWords, 0.6f, 1f, 1.06f);
         var retry = fail.SceneObject.AddComponent<TapToRetry>();
         fail.SceneObject.SetActive(false);
         // The retry hears its taps from the scene's gesture handler: a level that places none of its own gets one here.
@@ -202,7 +233,7 @@ public static class LevelCanvasBuilder
         b.Picture(b.Fill("Backdrop", settings), null, Dim, target: true);
         var card = b.Rect("Card", settings, Center, Center, Vector2.Zero, new Vector2(860f, 920f));
         b.Picture(card, Sprite.RoundedRectangle, Color.White);
-        b.Motion(card, PanelMotionKind.PopIn, period: 0.25f);
+        b.ScaleIn(card, 0.25f, 0f);
         b.Text(b.Rect("Title", card, Top, Top, new Vector2(0f, -60f), new Vector2(700f, 130f)), "SETTINGS", 96f, Ink, null);
         var close = b.Control("CloseButton", card, TopRight, TopRight, new Vector2(-30f, -30f), new Vector2(130f, 130f), Sprite.Circle, Red, "", 0f);
         b.Picture(b.Rect("Cross", close.Transform, Center, Center, Vector2.Zero, new Vector2(70f, 70f)), Sprite.Cross, Color.White);
@@ -219,6 +250,14 @@ public static class LevelCanvasBuilder
         var debug = b.Rect("DebugPanel", root.Transform, Bottom, Bottom, new Vector2(0f, 30f), new Vector2(1040f, 170f));
         b.Picture(debug, Sprite.RoundedRectangle, Dim);
         var actions = debug.SceneObject.AddComponent<DebugPanelButtons>();
+        // The frame rate, just above the strip's left end.
+        var fps = b.Rect("FrameRate", debug, TopLeft, new Vector2(0f, 0f), new Vector2(20f, 10f), new Vector2(300f, 70f));
+        b.Picture(fps, Sprite.RoundedRectangle, Dim);
+        var fpsNumber = b.Text(b.Rect("Number", fps, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(20f, 0f), new Vector2(130f, 60f)), "", 48f, Gold, Outline);
+        fpsNumber.Alignment = TextAlignment.MiddleRight;
+        fpsNumber.SceneObject.AddComponent<UIShowFPS>();
+        b.Text(b.Rect("Unit", fps, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(130f, 60f)), "FPS", 40f, Color.White, Outline)
+            .Alignment = TextAlignment.MiddleLeft;
         Button DebugButton(string name, float x, string label, Color color, string method)
         {
             var button = b.Control(name, debug, Center, Center, new Vector2(x, 0f), new Vector2(230f, 120f), Sprite.RoundedRectangle, color, label, 48f);
@@ -268,6 +307,7 @@ public static class LevelCanvasBuilder
             Sound = sound.Module,
             Vibration = sound.Vibration,
             WinContinueButton = winContinue,
+            Stars = score,
             FailContinueButton = failContinue,
             LevelDownButton = levelDown,
             LevelUpButton = levelUp,
@@ -320,6 +360,19 @@ public static class LevelCanvasBuilder
         toggle.textEnabled = on;
         toggle.textDisabled = off;
         return toggle;
+    }
+
+    /// <summary>Seconds after an end panel appears before its buttons can be pressed, so a tap meant for the level does not skip it.</summary>
+    public const float ContinueDelay = 1f;
+
+    /// <summary>A piece of the stage bar: a capsule when filled, a dot when not.</summary>
+    static SceneObject StagePieceTemplate(Engine engine, Maker b)
+    {
+        var template = engine.Objects.CreateTemplate("StagePiece");
+        var rect = template.AddComponent<RectTransform>();
+        rect.SizeDelta = new Vector2(80f, 30f);
+        b.Picture(rect, Sprite.Circle, Color.White);
+        return template;
     }
 
     /// <summary>A coin flying from a pickup to the counter: it speeds up towards the counter and is gone just after it arrives.</summary>
@@ -457,16 +510,43 @@ public static class LevelCanvasBuilder
             Color color, string label, float fontSize)
             => Control(name, parent.Transform, anchor, pivot, position, size, sprite, color, label, fontSize);
 
-        public void Motion(RectTransform rect, PanelMotionKind kind, float amount = 0.1f, float period = 0.6f, float delay = 0f)
-            => Motion(rect.Transform, kind, amount, period, delay);
-
-        public void Motion(Transform target, PanelMotionKind kind, float amount = 0.1f, float period = 0.6f, float delay = 0f)
+        /// <summary>Grows from nothing to its size, overshooting a little, each time it is shown.</summary>
+        public void ScaleIn(RectTransform rect, float time, float delay)
         {
-            var motion = target.SceneObject.AddComponent<PanelMotion>();
-            motion.kind = kind;
-            motion.amount = amount;
-            motion.period = period;
-            motion.delay = delay;
+            var scale = rect.SceneObject.AddComponent<UIScaleFromTo>();
+            scale.from = Vector3.Zero;
+            scale.toOriginalSize = true;
+            scale.time = time;
+            scale.delay = delay;
+            scale.easeType = Ease.OutBack;
+        }
+
+        /// <summary>Slides in from <paramref name="from"/> (an anchored position) to where it was placed, each time it is shown.</summary>
+        public void MoveIn(RectTransform rect, Vector2 from, float time, float delay)
+        {
+            var move = rect.SceneObject.AddComponent<UIMoveFromTo>();
+            move.from = new Vector3(from, 0f);
+            move.toOriginalPoint = true;
+            move.time = time;
+            move.delay = delay;
+            move.easeType = Ease.OutBack;
+        }
+
+        /// <summary>Pulses between <paramref name="begin"/> and <paramref name="end"/> times its size, <paramref name="period"/> seconds each way.</summary>
+        public void Waving(RectTransform rect, float period, float begin, float end)
+        {
+            var wave = rect.SceneObject.AddComponent<WavingText>();
+            wave.period = period;
+            wave.beginScale = begin;
+            wave.endScale = end;
+            wave.tweenType = Ease.InOutSine;
+        }
+
+        /// <summary>The button can be pressed only <paramref name="time"/> seconds after it first shows.</summary>
+        public void DelayButton(Button button, float time)
+        {
+            button.Enabled = false;
+            button.SceneObject.AddComponent<UIButtonDelay>().time = time;
         }
     }
 }

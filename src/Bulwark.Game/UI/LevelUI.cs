@@ -19,6 +19,15 @@ public sealed class LevelUI : Component
     /// <summary>Factor on the swipe's movement in screen widths.</summary>
     public float swipeSensitivity = 1f;
 
+    /// <summary>The share of the level's enemies (0–1) killed that earns two stars.</summary>
+    public float twoStarsShare = 0.4f;
+
+    /// <summary>The share of the level's enemies (0–1) killed that earns three stars.</summary>
+    public float threeStarsShare = 0.75f;
+
+    /// <summary>Levels in a stage of the win panel's stage bar where the scene has no zoning manager (which decides otherwise).</summary>
+    public int levelsPerStage = 5;
+
     /// <summary>The canvas made on create.</summary>
     public LevelCanvas? Canvas { get; private set; }
 
@@ -30,6 +39,9 @@ public sealed class LevelUI : Component
                 TapToStart = tapToStart,
                 SwipeToStartDistance = swipeToStartDistance,
                 SwipeSensitivity = swipeSensitivity,
+                TwoStarsShare = twoStarsShare,
+                ThreeStarsShare = threeStarsShare,
+                LevelsPerStage = levelsPerStage,
             });
     }
 }

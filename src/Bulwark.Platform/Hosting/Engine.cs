@@ -15,6 +15,7 @@ namespace Bulwark.Platform.Hosting;
 public sealed class Engine : IDisposable
 {
     readonly List<IEngineModule> modules = [];
+    readonly Dictionary<(Component, string), long> failureCounts = [];
     bool frameRunning;
 
     public Engine(EngineOptions? options = null)
@@ -216,11 +217,30 @@ public sealed class Engine : IDisposable
     /// <summary>Flushes the preferences store; call on quit.</summary>
     public void Quit() => Preferences.Flush();
 
+    /// <summary>
+    /// Records a hook that threw. The first failure of each component and hook is logged with its stack; the same
+    /// failure again is counted, and logged only at 10, 100, 1,000, … failures, so a tick that fails every frame cannot
+    /// flood the log.
+    /// </summary>
     internal void HookFailed(Component component, string hook, Exception error)
     {
         HookFailures.Add((component, hook, error));
         if (HookFailures.Count > 1000) HookFailures.RemoveAt(0);
-        Log.Error($"[ENGINE] {hook} of {component} failed: {error.GetType().Name}: {error.Message}");
+        var key = (component, hook);
+        failureCounts.TryGetValue(key, out long count);
+        failureCounts[key] = ++count;
+        if (count == 1) Log.Error($"[ENGINE] {hook} of {component} failed: {error}");
+        else if (IsPowerOfTen(count))
+            Log.Error($"[ENGINE] {hook} of {component} failed {count} times so far (last: {error.GetType().Name}: {error.Message}); the first was logged with its stack");
+    }
+
+    /// <summary>How many times the hook <paramref name="hook"/> of <paramref name="component"/> has failed.</summary>
+    public long FailureCount(Component component, string hook) => failureCounts.TryGetValue((component, hook), out long n) ? n : 0;
+
+    static bool IsPowerOfTen(long n)
+    {
+        while (n >= 10 && n % 10 == 0) n /= 10;
+        return n == 1;
     }
 
     internal void ObjectRemoved(SceneObject root)
@@ -230,6 +250,8 @@ public sealed class Engine : IDisposable
 
     internal void SceneTornDown()
     {
+        // The counts of the old scene's components go with them; a component kept across loads keeps its count.
+        foreach (var key in failureCounts.Keys.Where(k => !k.Item1.IsAlive).ToList()) failureCounts.Remove(key);
         for (int m = 0; m < modules.Count; m++) modules[m].SceneTornDown();
     }
 

@@ -18,6 +18,8 @@ public abstract class Collider : Component
 {
     bool isTrigger;
     Vector3 center;
+    float friction = DefaultFriction;
+    float restitution;
 
     // Run-time state, owned by the physics world.
     internal PhysicsWorld? world;
@@ -56,6 +58,41 @@ public abstract class Collider : Component
                 throw new ArgumentException($"{value} is not a finite centre", nameof(value));
             center = value;
             GeometryChanged();
+        }
+    }
+
+    /// <summary>Friction of a collider that sets none: the physics library's own default.</summary>
+    public const float DefaultFriction = 0.2f;
+
+    /// <summary>
+    /// How strongly this collider resists sliding along what it touches, 0 (ice) or more. Default 0.2. A contact takes
+    /// the smaller friction of its two colliders, so a contact grips only where both sides grip, and either side can make
+    /// it slide. A change reaches the contacts that begin after it.
+    /// </summary>
+    public float Friction
+    {
+        get => friction;
+        set
+        {
+            if (!(value >= 0f) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(nameof(value), value, "a collider's friction is a number of at least 0");
+            friction = value;
+        }
+    }
+
+    /// <summary>
+    /// How much of the speed of an impact this collider gives back, from 0 (no bounce) to 1 (a perfect bounce). Default 0.
+    /// A contact takes the larger restitution of its two sides, so a bouncy side makes the contact bounce; a body of
+    /// several colliders bounces off everything as its bounciest collider does. A change reaches the contacts that begin
+    /// after it.
+    /// </summary>
+    public float Restitution
+    {
+        get => restitution;
+        set
+        {
+            if (!(value >= 0f && value <= 1f)) throw new ArgumentOutOfRangeException(nameof(value), value, "a collider's restitution is a number from 0 to 1");
+            restitution = value;
+            if (physicsState == PhysicsState.Live) PhysicsWorld.ApplyRestitution(this);
         }
     }
 

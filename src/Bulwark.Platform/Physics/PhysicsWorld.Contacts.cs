@@ -116,6 +116,8 @@ public sealed partial class PhysicsWorld
     {
         ref var data = ref arbiter.Handle.Data;
         if (!Resolve(arbiter, data.Key, out var a, out var b)) return;
+        // The pair's friction: Jitter2 combined its bodies' when it made the contact, and no step has solved it yet.
+        data.Friction = MathF.Min(a.Friction, b.Friction);
         var e = new ContactEvent(a, b);
         var p1 = arbiter.Body1.Position;
         var p2 = arbiter.Body2.Position;
@@ -131,6 +133,23 @@ public sealed partial class PhysicsWorld
     {
         ref var data = ref arbiter.Handle.Data;
         if (Resolve(arbiter, data.Key, out var a, out var b)) ends.Add(new ContactEvent(a, b));
+    }
+
+    /// <summary>
+    /// Gives the Jitter2 body under <paramref name="c"/> the collider's restitution: the largest of its body's colliders,
+    /// or its own for a static collider. Jitter2 bounces a new contact with the larger of its two bodies' values.
+    /// </summary>
+    internal static void ApplyRestitution(Collider c)
+    {
+        if (c.staticHandle is { } jb)
+        {
+            jb.Restitution = c.Restitution;
+            return;
+        }
+        if (c.body is not { handle: { } handle } body) return;
+        float bounciest = 0f;
+        foreach (var other in body.colliders) bounciest = MathF.Max(bounciest, other.Restitution);
+        handle.Restitution = bounciest;
     }
 
     static ContactPoint PointOf(ref ContactData.Contact contact, JVector body1, JVector body2)

@@ -251,6 +251,7 @@ public sealed partial class PhysicsWorld
             staticColliders.Add(c);
         }
         c.physicsState = PhysicsState.Live;
+        ApplyRestitution(c);
         AddToLayer(c);
         ColliderCount++;
         if (c.trigger) triggerCount++;
@@ -268,6 +269,7 @@ public sealed partial class PhysicsWorld
             jb.SetActivationState(true);
             b.colliders.Remove(c);
             c.body = null;
+            if (b.colliders.Count > 0) ApplyRestitution(b.colliders[0]);
         }
         else if (c.staticHandle is { } jb)
         {

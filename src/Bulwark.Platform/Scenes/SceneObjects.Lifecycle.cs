@@ -31,6 +31,7 @@ public sealed partial class SceneObjects
         }
         // Every component of the subtree is disabled before any is destroyed, so that no on destroy sees a half-removed
         // tree. Hooks may hang new objects under it; those go in the next round.
+        var removed = new List<SceneObject>();
         while (true)
         {
             var objects = Subtree(target, walk);
@@ -48,12 +49,20 @@ public sealed partial class SceneObjects
                 if (obj.destroyed) continue;
                 obj.destroyed = true;
                 obj.activeInHierarchy = false;
+                removed.Add(obj);
                 var components = obj.Components;
                 for (int i = 0; i < components.Count; i++) Kill(components[i]);
             }
         }
-        foreach (var obj in Subtree(target, walk)) obj.inScene = false;
+        // A hook removed the object itself from inside this removal: that removal finished the job.
+        if (!target.inScene) return;
         target.Transform.DetachFromParentForRemoval();
+        foreach (var obj in removed)
+        {
+            obj.inScene = false;
+            // A hook may have moved a part of the tree out to the root while it went.
+            if (obj != target && obj.Transform.Parent == null && roots.Remove(obj)) engine.ObjectRemoved(obj);
+        }
         roots.Remove(target);
         engine.ObjectRemoved(target);
     }
@@ -76,7 +85,12 @@ public sealed partial class SceneObjects
         BeginBatch();
         try
         {
-            for (var root = FirstRootNotKept(); root != null; root = FirstRootNotKept()) DestroyImmediate(root);
+            for (var root = FirstRootNotKept(); root != null; root = FirstRootNotKept())
+            {
+                // A removed object that a hook hung back at the root has nothing left to remove.
+                if (root.destroyed) roots.Remove(root);
+                else DestroyImmediate(root);
+            }
         }
         finally
         {
@@ -84,6 +98,7 @@ public sealed partial class SceneObjects
             EndBatch();
         }
         Queue.ForgetRemoved();
+        engine.Scheduler.ForgetRemoved();
         Compact();
     }
 
@@ -94,18 +109,27 @@ public sealed partial class SceneObjects
         return null;
     }
 
+    /// <summary>Puts a new object and its subtree into the scene; their hooks run once all of them are in.</summary>
     void Register(SceneObject obj)
     {
-        if (obj.Transform.Parent == null) roots.Add(obj);
-        var objects = Subtree(obj, walk);
-        foreach (var o in objects)
+        BeginBatch();
+        try
         {
-            o.inScene = true;
-            o.activeInHierarchy = o.ActiveSelf && (o.Parent == null || o.Parent.activeInHierarchy);
+            if (obj.Transform.Parent == null) roots.Add(obj);
+            var objects = Subtree(obj, walk);
+            foreach (var o in objects)
+            {
+                o.inScene = true;
+                o.activeInHierarchy = o.ActiveSelf && (o.Parent == null || o.Parent.activeInHierarchy);
+            }
+            foreach (var o in objects)
+                foreach (var c in o.Components)
+                    ComponentAdded(c);
         }
-        foreach (var o in objects)
-            foreach (var c in o.Components)
-                ComponentAdded(c);
+        finally
+        {
+            EndBatch();
+        }
     }
 
     internal void ComponentAdded(Component c)

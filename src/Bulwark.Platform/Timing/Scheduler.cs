@@ -112,6 +112,12 @@ public sealed class Scheduler
     internal void DestroyLater(SceneObject? target, Component? component, float delay)
         => removals.Add(new DelayedRemoval(target, component, time.Time + delay));
 
+    /// <summary>Forgets delayed removals of objects and components that are already gone (a scene was torn down).</summary>
+    internal void ForgetRemoved() => removals.RemoveAll(static r => r.Target is { IsAlive: false } || r.Component is { IsAlive: false });
+
+    /// <summary>Pending delayed removals.</summary>
+    internal int PendingRemovals => removals.Count;
+
     internal void RemoveOwner(Component owner)
     {
         CancelInvoke(owner, null);

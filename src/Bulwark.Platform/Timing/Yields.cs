@@ -1,6 +1,9 @@
 namespace Bulwark.Platform.Timing;
 
-/// <summary>Yield from a timed routine to resume after the next physics step's physics ticks.</summary>
+/// <summary>
+/// Yield from a timed routine to resume after the physics ticks of the next physics step: from inside a step (a physics
+/// tick, a contact hook, a routine resumed by the step), the step after it; between steps, the coming one.
+/// </summary>
 public sealed class WaitForPhysicsStep
 {
     /// <summary>The one instance; yielding it allocates nothing.</summary>

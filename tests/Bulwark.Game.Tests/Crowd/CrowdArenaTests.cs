@@ -55,8 +55,10 @@ public class CrowdArenaTests
             Particles = ParticleManager.Instance!;
             Camera = e.Objects.Find("Main Camera")!.Transform;
             W.Input.Press(Key.R);
-            // Shove for a little over three seconds, then steer off the buffer.
+            // Shove for a little over three seconds, then drop back off the buffer (a sideways steer alone would carry
+            // it along) and steer away to one side.
             W.Input.Idle(200);
+            W.Input.Drag(40, new Vector2(270, 300), new Vector2(0, -16));
             W.Input.Drag(steerFrames, new Vector2(270, 300), new Vector2(steer, 0));
         }
 

@@ -109,6 +109,28 @@ public class ExampleTests
         Assert.Single(Messages());
     }
 
+    [Fact]
+    public void TheGestureExample_WithoutACanvas_SaysSo_AndTheGestureStillReachesItsOtherListeners()
+    {
+        using var w = Scene(e =>
+        {
+            GameWorld.Add<GestureHandler>(e, "Gestures", g =>
+            {
+                g.designedScreen = new Vector2(1080, 1920);
+                g.maxDistanceForTap = 16f;
+                g.maxTimeForTap = 0.25f;
+                g.minDistanceForSwipe = 112f;
+            });
+            GameWorld.Add<GestureExample>(e, "Gesture Example");
+        });
+        int taps = 0;
+        GestureHandler.OnTap += () => taps++;
+        w.Input.Drag(3, new Vector2(270f, 480f), Vector2.Zero).Idle(2);
+        w.Play();
+        Assert.Equal(1, taps);
+        Assert.True(w.Logged("[GESTURE EXAMPLE] 'Gesture Example' cannot show \"TAP\": the running scene has no canvas handler"));
+    }
+
     static SceneObject CoinTemplate(Engine e)
     {
         var coin = e.Objects.CreateTemplate("Coin");

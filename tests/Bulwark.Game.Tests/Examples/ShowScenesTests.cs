@@ -40,6 +40,8 @@ public class ShowScenesTests
         w.Host.Step();
         var coin = w.Engine.Templates.Get("Coin");
         Assert.Equal(3, ObjectPool.CountSpawned(coin));
+        // No level to start here: the canvas keeps only the examples' messages and the counter.
+        Assert.False(Bulwark.Game.UI.CanvasHandler.instance!.startPanel!.ActiveSelf);
         w.Host.RunUntil(() => input.Finished, 1000);
 
         var lines = w.Engine.Log.Lines.Select(l => l.Text).ToList();

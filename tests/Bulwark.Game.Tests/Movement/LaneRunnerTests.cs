@@ -100,6 +100,41 @@ public class LaneRunnerTests
 
     [Theory]
     [MemberData(nameof(Runners))]
+    public void TheWallLimits_AreRefreshedInPhysicsTicksOnly(Type type)
+    {
+        using var w = Runner(type, out var runner);
+        // Two frames to a physics step: a wall put up after a step counts only from the next one.
+        w.Host.FrameTime = Step / 2f;
+        long steps = w.Engine.Time.PhysicsStepCount;
+        w.Host.RunUntil(() => w.Engine.Time.PhysicsStepCount > steps, 4);
+        Wall(w.Engine, 1f);
+        steps = w.Engine.Time.PhysicsStepCount;
+        w.Steps();
+        Assert.Equal(steps, w.Engine.Time.PhysicsStepCount);
+        Assert.Equal((-4f, 4f), runner.CurrentLimits);
+        w.Steps();
+        Assert.Equal(steps + 1, w.Engine.Time.PhysicsStepCount);
+        Assert.Equal((-4f, 0.98f), runner.CurrentLimits);
+    }
+
+    [Theory]
+    [MemberData(nameof(Runners))]
+    public void TheDebugDrawing_ShowsTheGroundProbe(Type type)
+    {
+        using var w = Runner(type, out var runner, r =>
+        {
+            r.isActive = false;
+            r.rayOffset = new Vector3(0f, 1f, 0.5f);
+            r.rayLength = 3f;
+        }, at: new Vector3(1f, 0f, 2f));
+        w.Engine.DebugDrawing = true;
+        w.Steps();
+        var line = Assert.Single(w.Engine.DebugDraw.Lines);
+        Assert.Equal((new Vector3(1f, 1f, 2.5f), new Vector3(1f, -2f, 2.5f), new Vector4(1f, 0f, 0f, 1f)), (line.From, line.To, line.Color));
+    }
+
+    [Theory]
+    [MemberData(nameof(Runners))]
     public void ADragPastALimitIsLost_SoADragBackMovesTheTargetAtOnce(Type type)
     {
         using var w = Runner(type, out var runner);

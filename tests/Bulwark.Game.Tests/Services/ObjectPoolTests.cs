@@ -183,6 +183,21 @@ public class ObjectPoolTests
     }
 
     [Fact]
+    public void RemovingThePoolsObject_TakesItsCopies_AndTheNextUseMakesAFreshPool()
+    {
+        using var w = World(out var coin, out _);
+        ObjectPool.CreatePool(coin, 2);
+        var first = ObjectPool.instance!;
+        var copies = ObjectPool.GetPooled(coin);
+        w.Engine.Objects.Destroy(first.SceneObject);
+        w.Steps();
+        Assert.All(copies, c => Assert.False(c.IsAlive));
+        Assert.Equal(0, ObjectPool.CountPooled(coin));
+        Assert.NotSame(first, ObjectPool.instance);
+        Assert.True(ObjectPool.instance!.IsAlive);
+    }
+
+    [Fact]
     public void GetSpawned_FillsANewList_ReplacesAGivenOne_OrAppendsToIt()
     {
         using var w = World(out var coin, out var puff);

@@ -42,7 +42,7 @@ public class LevelCanvasTests
     }
 
     [Fact]
-    public void EndPanelStars_PopInWhenThePanelAppears_AndTheDragHintSways()
+    public void EndPanelStars_ScaleInWhenThePanelAppears_AndTheDragHintSways()
     {
         using var g = new UiGame().Start();
         var hand = g.Canvas.DragHint.Transform.Find("Hand")!;
@@ -53,12 +53,12 @@ public class LevelCanvasTests
         g.Wait(70);
         Assert.True(hand.LocalPosition.X < restX + 100f);
 
-        var star = g.Handler.winPanel!.Transform.Find("Star1")!;
-        Assert.Equal(1f, star.LocalScale.X);
+        var stars = g.Handler.winPanel!.Transform.Find("Stars")!;
+        Assert.Equal(1f, stars.LocalScale.X);
         g.World.Press(Key.R);
         g.World.Press(Key.E);
-        Assert.True(star.LocalScale.X < 0.2f);
+        Assert.True(stars.LocalScale.X < 0.2f);
         g.Wait(60);
-        Assert.Equal(1f, star.LocalScale.X);
+        Assert.Equal(1f, stars.LocalScale.X);
     }
 }

@@ -156,4 +156,21 @@ public class FrameOrderTests
             Frame());
         Assert.Empty(w.Engine.HookFailures);
     }
+
+    /// <summary>Tries to run a frame of its own from its tick.</summary>
+    public sealed class NestedFrame : Component
+    {
+        protected internal override void Tick() => Engine.RunFrame(0.02f);
+    }
+
+    [Fact]
+    public void AFrameRunFromInsideAFrame_IsRefused()
+    {
+        using var w = new TestWorld();
+        w.Scene("A", e => e.Objects.Create("nested").AddComponent<NestedFrame>());
+        w.Start();
+        w.Host.Step();
+        Assert.Equal(1, w.Engine.Time.FrameCount);
+        Assert.Contains("RunFrame was called during a frame", Assert.Single(w.Engine.HookFailures).Error.Message);
+    }
 }

@@ -51,6 +51,7 @@ public class LifecycleRegressionTests
         w.Host.Step(2);
 
         Assert.Equal(["new"], w.Engine.Objects.Roots.Select(o => o.Name));
+        Assert.Equal(["new"], w.Engine.Objects.AllComponents.Select(c => c.Name));
         Assert.DoesNotContain(w.Record, s => s.StartsWith("ghost.", StringComparison.Ordinal));
         Assert.Equal("new.Create", w.Record[0]);
     }
@@ -135,6 +136,29 @@ public class LifecycleRegressionTests
         w.Engine.Objects.Destroy(w.Engine.Objects.Find("dying")!);
         w.Host.Step();
 
+        Assert.Empty(w.Engine.Objects.Roots);
+        Assert.Empty(w.Engine.Objects.AllComponents);
+    }
+
+    /// <summary>Moves its object out to the root when it is switched off.</summary>
+    public sealed class LeavesOnDisable : Component
+    {
+        protected internal override void OnDisable() => Transform.SetParent(null);
+    }
+
+    [Fact]
+    public void ChildMovedToTheRootWhileItsParentIsRemoved_IsNotLeftAmongTheRoots()
+    {
+        using var w = new TestWorld();
+        w.Scene("A", e =>
+        {
+            var parent = e.Objects.Create("parent");
+            e.Objects.Create("child", parent.Transform).AddComponent<LeavesOnDisable>();
+        });
+        w.Start();
+        w.Host.Step();
+        w.Engine.Objects.Destroy(w.Engine.Objects.Find("parent")!);
+        w.Host.Step();
         Assert.Empty(w.Engine.Objects.Roots);
         Assert.Empty(w.Engine.Objects.AllComponents);
     }

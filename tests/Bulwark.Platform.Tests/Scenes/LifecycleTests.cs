@@ -62,8 +62,12 @@ public class LifecycleTests
         w.Start();
         w.Host.Step();
         w.Record.Clear();
+        // Delayed removals of the old scene go with it; those of kept objects stay.
+        w.Engine.Objects.Destroy(w.Engine.Objects.Find("old")!, 100f);
+        w.Engine.Objects.Destroy(w.Engine.Objects.Find("keeper")!, 100f);
         w.Engine.Scenes.Load("B");
         w.Host.Step();
+        Assert.Equal(1, w.Engine.Scheduler.PendingRemovals);
         Assert.Equal(
             ["keeper.Tick", "old.Tick", "keeper.LateTick", "old.LateTick",
              "old.Disable", "old.Destroy", "new.Create", "new.Enable", "keeper.SceneLoaded:B", "new.SceneLoaded:B"],
