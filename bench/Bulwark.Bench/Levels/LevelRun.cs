@@ -17,7 +17,8 @@ namespace Bulwark.Bench.Levels;
 /// <param name="Kills">Enemies drowned or crushed by the end.</param>
 /// <param name="Coins">Currency picked up in the level.</param>
 /// <param name="Where">Where the character and the buffer stood at the end.</param>
-internal sealed record RunOutcome(string State, float Seconds, int Enemies, int Kills, int Coins, string Where = "");
+/// <param name="EndFrame">The frame of the run at which it ended, counted from the first.</param>
+internal sealed record RunOutcome(string State, float Seconds, int Enemies, int Kills, int Coins, string Where = "", long EndFrame = 0);
 
 /// <summary>
 /// Plays a replay headless from the boot scene exactly as the program's headless run does (same content, same engine
@@ -90,7 +91,7 @@ internal sealed class LevelRun(ContentSet content, string dataRoot)
             _ => "OPEN",
         };
         int standing = Enemies(engine).Count(e => e.GetComponent<EnemyHealth>() is not { alive: false } && e.GetComponent<EnemyWaterInteract>() is not { used: true });
-        return new RunOutcome(result, (host.Frames - started) * frameTime, enemies, enemies - standing, manager?.currencyInLevel ?? 0, Where(engine));
+        return new RunOutcome(result, (host.Frames - started) * frameTime, enemies, enemies - standing, manager?.currencyInLevel ?? 0, Where(engine), host.Frames);
     }
 
     static string Where(Engine engine)

@@ -127,26 +127,35 @@ internal static class LevelsBench
 
     static void Save(string dir, string level, List<(Replay Replay, RunOutcome Outcome)> runs, List<(Replay Replay, RunOutcome Outcome)> piloted)
     {
-        // The pilot knows the level: its wins come first, then the random players'.
-        var win = piloted.Concat(runs).Where(r => r.Outcome.State == "WIN").OrderByDescending(r => r.Outcome.Kills + r.Outcome.Coins).ThenBy(r => r.Outcome.Seconds).FirstOrDefault();
-        var fail = runs.Where(r => r.Outcome.State == "FAIL").OrderByDescending(r => r.Outcome.Seconds).FirstOrDefault();
+        // The pilot knows the level: its wins come first, the richest (kills and coins) and then the quickest.
+        var win = piloted.Select(r => (r.Replay, r.Outcome, Pilot: 1)).Concat(runs.Select(r => (r.Replay, r.Outcome, Pilot: 0)))
+            .Where(r => r.Outcome.State == "WIN")
+            .OrderByDescending(r => r.Pilot).ThenByDescending(r => r.Outcome.Kills + r.Outcome.Coins).ThenBy(r => r.Outcome.Seconds)
+            .FirstOrDefault();
+        // A fail that looks like play: steered for a while, then caught, rather than stuck somewhere until caught.
+        var fail = runs.Where(r => r.Outcome.State == "FAIL")
+            .OrderBy(r => r.Outcome.Seconds is >= 8f and <= 60f ? 0 : 1).ThenByDescending(r => r.Outcome.Seconds)
+            .FirstOrDefault();
         if (win.Replay != null) Trimmed(win.Replay, win.Outcome).Save(Path.Combine(dir, level + ".win.replay"));
         if (fail.Replay != null) Trimmed(fail.Replay, fail.Outcome).Save(Path.Combine(dir, level + ".fail.replay"));
     }
 
-    /// <summary>The replay cut two seconds after its run ended, so that it stops on the end panel.</summary>
+    /// <summary>
+    /// The replay's input up to the end of its run, then two seconds of nothing, so that it stops on the end panel
+    /// (a touch after the end would continue or retry).
+    /// </summary>
     static Replay Trimmed(Replay replay, RunOutcome outcome)
     {
-        int keep = (int)((outcome.Seconds + 2f) / replay.FrameTime) + replay.Frames.Take(2).Sum(e => e.Frames);
         var frames = new List<Bulwark.Platform.Devices.InputEntry>();
-        int total = 0;
+        long total = 0;
         foreach (var entry in replay.Frames)
         {
-            if (total >= keep) break;
-            int n = Math.Min(entry.Frames, keep - total);
+            if (total >= outcome.EndFrame) break;
+            int n = (int)Math.Min(entry.Frames, outcome.EndFrame - total);
             frames.Add(entry with { Frames = n });
             total += n;
         }
+        frames.Add(new Bulwark.Platform.Devices.InputEntry(120));
         return new Replay { FrameTime = replay.FrameTime, ScreenWidth = replay.ScreenWidth, ScreenHeight = replay.ScreenHeight, Seed = replay.Seed, Level = replay.Level, Frames = frames };
     }
 

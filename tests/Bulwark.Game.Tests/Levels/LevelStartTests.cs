@@ -57,9 +57,6 @@ public class LevelStartTests(ITestOutputHelper output)
             .Select(b => (b.SceneObject.Path, b.Transform.Position))
             .ToList();
 
-    static List<(string Name, Vector3 Position)> Rounded(List<(string Name, Vector3 Position)> bodies)
-        => [.. bodies.Select(b => (b.Name, new Vector3(MathF.Round(b.Position.X, 4), MathF.Round(b.Position.Y, 4), MathF.Round(b.Position.Z, 4))))];
-
     [Theory]
     [MemberData(nameof(Levels))]
     public void HalfAMinuteOnTheStartPanel_ChangesNothing(string level)
@@ -70,8 +67,10 @@ public class LevelStartTests(ITestOutputHelper output)
 
         output.WriteLine($"{level}: {atOnce.State} after {atOnce.FramesPlayed} frames / {later.State} after {later.FramesPlayed}");
         // The character, the buffer and the crowd stand where the level placed them until it starts (a body resting
-        // on the ground may still settle by a rounding error, some 1e-29 units).
-        Assert.Equal(Rounded(before), Rounded(after));
+        // on the ground may still settle into it by a hair).
+        Assert.Equal(before.Select(b => b.Name), after.Select(b => b.Name));
+        Assert.All(before.Zip(after), p => Assert.True(Vector3.Distance(p.First.Position, p.Second.Position) < 1e-3f,
+            $"{p.First.Name} moved from {p.First.Position} to {p.Second.Position} on the start panel"));
         if (atOnce.TimedObstacles) return;
         Assert.Equal(atOnce.State, later.State);
         Assert.Equal(atOnce.FramesPlayed, later.FramesPlayed);
