@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using Bulwark.Desktop;
 using Bulwark.Desktop.Rendering;
-using Bulwark.Platform.Rendering;
 using Raylib_cs;
 
 namespace Bulwark.Bench.Render;

@@ -50,6 +50,7 @@ public sealed class BufferObject : Component
             EndPush();
             return;
         }
+        if (PushList.Gone(touchingEnemies, other)) return;
         var e = PushList.EnemyOf(other);
         if (e == null) return;
         touchingEnemies.Remove(e);

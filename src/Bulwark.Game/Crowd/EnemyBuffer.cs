@@ -44,6 +44,7 @@ public sealed class EnemyBuffer : Component
 
     protected override void OnContactEnd(Collision collision)
     {
+        if (PushList.Gone(touchingEnemies, collision.SceneObject)) return;
         var e = PushList.EnemyOf(collision.SceneObject);
         if (e == null || !touchingEnemies.Remove(e)) return;
         e.EndPush();

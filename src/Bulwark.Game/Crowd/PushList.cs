@@ -4,9 +4,8 @@ namespace Bulwark.Game.Crowd;
 
 /// <summary>
 /// The walks shared by the buffer and the enemies' push buffers over their lists of touching enemies. An enemy that
-/// has been removed from the scene (one that drowned and was cleared away while it touched the buffer) ends its
-/// contacts without a contact end, so its entry would stay for ever: walks step over such entries, never calling them,
-/// and drop them afterwards.
+/// has been removed from the scene (one that drowned and was cleared away while it touched the buffer) leaves the
+/// lists at its contact end, without being told anything; a walk before that steps over its entry and drops it.
 /// </summary>
 internal static class PushList
 {
@@ -35,6 +34,17 @@ internal static class PushList
     }
 
     public static void Purge(List<EnemyBehaviour> enemies) => enemies.RemoveAll(static e => !Component.IsLive(e));
+
+    /// <summary>
+    /// A contact with a removed object has ended: drops the removed enemies from the list and says true, so that the
+    /// removed object is told nothing. False for an object still in the scene.
+    /// </summary>
+    public static bool Gone(List<EnemyBehaviour> enemies, SceneObject other)
+    {
+        if (SceneObject.IsLive(other)) return false;
+        Purge(enemies);
+        return true;
+    }
 
     /// <summary>The enemy behaviour of a live object tagged "Enemy", or null.</summary>
     public static EnemyBehaviour? EnemyOf(SceneObject other)

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Bulwark.Platform.Rendering;
 using Bulwark.Platform.Scenes;
 

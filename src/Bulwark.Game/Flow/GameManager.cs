@@ -131,7 +131,11 @@ public sealed class GameManager : StartEventComponent
                 if (IsSet(point)) Engine.Objects.Instantiate(confetti!, point.Position, Quaternion.Identity);
         }
         if (SceneObject.IsLive(cameraConfetti) && IsSet(cameraConfettiPoint))
-            Engine.Objects.Instantiate(cameraConfetti!, cameraConfettiPoint!.Position, Quaternion.Identity);
+        {
+            // Carried along with the point: a camera that keeps following after the win would otherwise drive into
+            // its own confetti, whose pieces then grow to cover the win panel.
+            Engine.Objects.Instantiate(cameraConfetti!, cameraConfettiPoint!.Position, Quaternion.Identity, cameraConfettiPoint);
+        }
         var levels = LevelManager.Instance;
         if (IsLive(levels)) levels!.LevelCompleted();
         AddCurrency(0);

@@ -3,7 +3,6 @@ using Bulwark.Game.Flow;
 using Bulwark.Game.Input;
 using Axes = Bulwark.Platform.Devices.InputState;
 using Bulwark.Platform.Physics;
-using Bulwark.Platform.Rendering;
 using Bulwark.Platform.Scenes;
 
 namespace Bulwark.Game.Movement;

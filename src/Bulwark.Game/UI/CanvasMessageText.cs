@@ -1,7 +1,6 @@
 using System.Numerics;
 using Bulwark.Platform.Canvas;
 using Bulwark.Platform.Scenes;
-using Bulwark.Platform.Tweening;
 
 namespace Bulwark.Game.UI;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Bulwark.Platform.Canvas;
 using Bulwark.Platform.Scenes;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Bulwark.Platform.Canvas;
-using Bulwark.Platform.Rendering;
 using Bulwark.Platform.Scenes;
 
 namespace Bulwark.Game.UI;

@@ -87,18 +87,20 @@ public sealed class Replay
     /// <summary>Writes the replay in its file form, one entry a line.</summary>
     public string ToJson()
     {
+        // Numbers are written the same under every culture (some write a minus sign JSON does not know).
         static string F(float v) => v.ToString("R", CultureInfo.InvariantCulture);
+        static string I(long v) => v.ToString(CultureInfo.InvariantCulture);
         var sb = new StringBuilder();
-        sb.Append("{ \"version\": ").Append(CurrentVersion)
+        sb.Append("{ \"version\": ").Append(I(CurrentVersion))
           .Append(", \"frameTime\": ").Append(F(FrameTime))
-          .Append(", \"screen\": [").Append(ScreenWidth).Append(", ").Append(ScreenHeight).Append(']');
-        if (Seed is { } seed) sb.Append(", \"seed\": ").Append(seed);
-        if (Level is { } level) sb.Append(", \"level\": ").Append(level);
+          .Append(", \"screen\": [").Append(I(ScreenWidth)).Append(", ").Append(I(ScreenHeight)).Append(']');
+        if (Seed is { } seed) sb.Append(", \"seed\": ").Append(I(seed));
+        if (Level is { } level) sb.Append(", \"level\": ").Append(I(level));
         sb.Append(",\n  \"frames\": [");
         for (int i = 0; i < Frames.Count; i++)
         {
             var e = Frames[i];
-            sb.Append(i == 0 ? "\n    " : ",\n    ").Append("{ \"n\": ").Append(e.Frames);
+            sb.Append(i == 0 ? "\n    " : ",\n    ").Append("{ \"n\": ").Append(I(e.Frames));
             if (e.Keys.Count > 0) sb.Append(", \"keys\": [").Append(string.Join(", ", e.Keys.Select(k => $"\"{k}\""))).Append(']');
             if (e.Touch is { } t) sb.Append(", \"touch\": [").Append(F(t.X)).Append(", ").Append(F(t.Y)).Append(']');
             if (e.Move is { } m && m != Vector2.Zero) sb.Append(", \"move\": [").Append(F(m.X)).Append(", ").Append(F(m.Y)).Append(']');

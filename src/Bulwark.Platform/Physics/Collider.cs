@@ -11,8 +11,10 @@ namespace Bulwark.Platform.Physics;
 /// </summary>
 /// <remarks>
 /// A collider takes part while it is enabled and its object is active. Changes of its size, centre, trigger flag and
-/// of its object's layer take effect at the next physics step (queries see a layer change at once). Removing or disabling a collider ends its contacts and
-/// trigger overlaps silently: no contact end is reported for them, on either side.
+/// of its object's layer take effect at the next physics step (queries see a layer change at once). Removing or disabling
+/// a collider (or deactivating its object) ends its contacts: both sides get the contact end at the next physics step,
+/// the collider's own side on those of its components that are still active. Its trigger overlaps are forgotten, so
+/// that it enters again when it comes back.
 /// </remarks>
 public abstract class Collider : Component
 {
@@ -35,6 +37,7 @@ public abstract class Collider : Component
     internal bool trigger;
     internal bool geometryDirty;
     internal bool filterDirty;
+    internal bool reshaped;
     internal Vector3 scale = Vector3.One;
     internal Vector3 offsetPosition;
     internal Quaternion offsetRotation = Quaternion.Identity;
@@ -138,7 +141,7 @@ public abstract class Collider : Component
         primitive = shape = null;
         staticIndex = -1;
         layerSlot = -1;
-        geometryDirty = filterDirty = false;
+        geometryDirty = filterDirty = reshaped = false;
         touching = new(8);
         ignored = null;
     }

@@ -30,13 +30,19 @@ public sealed partial class PhysicsWorld
 
     static readonly Comparison<TriggerPair> ByTriggerKey = (x, y) => CompareKeys(x, y);
 
-    /// <summary>Two colliders in contact, A on the contact's first body; points and normals as Jitter2 gives them (normal from A towards B).</summary>
+    /// <summary>
+    /// Two colliders in contact, A on the contact's first body; points and normals as Jitter2 gives them (normal from A
+    /// towards B). The bodies are those the colliders belonged to when the event was made: a collider that stops takes
+    /// its body with it, yet the end of its contacts still reaches that body and names it to the other side.
+    /// </summary>
     struct ContactEvent
     {
         public Collider A;
         public RigidBodyShape ShapeA;
+        public RigidBody? BodyA;
         public Collider B;
         public RigidBodyShape ShapeB;
+        public RigidBody? BodyB;
         public long KeyLow;
         public long KeyHigh;
         public int Count;
@@ -46,8 +52,10 @@ public sealed partial class PhysicsWorld
         {
             A = a;
             ShapeA = a.shape!;
+            BodyA = a.body;
             B = b;
             ShapeB = b.shape!;
+            BodyB = b.body;
             KeyLow = Math.Min(a.sequence, b.sequence);
             KeyHigh = Math.Max(a.sequence, b.sequence);
         }
@@ -97,6 +105,9 @@ public sealed partial class PhysicsWorld
     }
 
     static bool Holds(Collider c, RigidBodyShape shape) => c.physicsState == PhysicsState.Live && ReferenceEquals(c.shape, shape);
+
+    /// <summary>Whether anything is left to hear a hook of <paramref name="c"/> (its object, or its body's).</summary>
+    static bool Hears(Collider c, RigidBody? body) => SceneObject.IsLive(c.SceneObject) || (body != null && SceneObject.IsLive(body.SceneObject));
 
     void Subscribe(JRigidBody jb)
     {
@@ -182,16 +193,26 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Reports a contact end at the next report; the pair is already forgotten.</summary>
+    /// <summary>
+    /// Reports a contact end at the next report, whatever becomes of the two colliders meanwhile; the pair is already
+    /// forgotten. Call it while both colliders still have their shapes and bodies.
+    /// </summary>
     void QueueEnd(Collider a, Collider b) => queuedEnds.Add(new ContactEvent(a, b));
+
+    /// <summary>Forgets every contact of <paramref name="c"/>, on both sides, and queues their ends.</summary>
+    void EndPairs(Collider c)
+    {
+        foreach (var other in c.touching)
+        {
+            other.touching.Remove(c);
+            QueueEnd(c, other);
+        }
+        c.touching.Clear();
+    }
 
     void ReportContacts()
     {
-        // Ends queued by the hooks below wait for the next step.
-        (reportingEnds, queuedEnds) = (queuedEnds, reportingEnds);
-        foreach (var e in reportingEnds)
-            if (Holds(e.A, e.ShapeA) && Holds(e.B, e.ShapeB)) RaiseEnd(e);
-        reportingEnds.Clear();
+        ReportQueuedEnds();
 
         if (begins.Count > 1) begins.Sort(ByContactKey);
         foreach (var e in begins)
@@ -211,32 +232,51 @@ public sealed partial class PhysicsWorld
             RaiseEnd(e);
         }
         ends.Clear();
+
+        // Colliders that the hooks above stopped end their contacts in this same step.
+        ReportQueuedEnds();
     }
 
+    /// <summary>
+    /// Reports the ends queued by changes since the last report (colliders and bodies stopped, layers, triggers, ignore
+    /// rules, shapes resized apart), in creation order of the pairs; ends that these hooks cause follow in turn.
+    /// </summary>
+    void ReportQueuedEnds()
+    {
+        // Each round forgets pairs for good, and no pair begins here: the rounds run out.
+        while (queuedEnds.Count > 0)
+        {
+            (reportingEnds, queuedEnds) = (queuedEnds, reportingEnds);
+            if (reportingEnds.Count > 1) reportingEnds.Sort(ByContactKey);
+            foreach (var e in reportingEnds) RaiseEnd(e);
+            reportingEnds.Clear();
+        }
+    }
+
+    // Both sides hear of a contact even when the first side's hook stops the other's collider: what begins for one
+    // begins for both, and the end that the stop queued then reaches both as well.
     void RaiseBegin(in ContactEvent e)
     {
         // A's side sees B: the normal from B towards A is the reverse of Jitter2's.
-        Fill(e.B, e, -1f);
-        Deliver(e.A, Hook.ContactBegin, null);
-        if (!Holds(e.A, e.ShapeA) || !Holds(e.B, e.ShapeB)) return;
-        Fill(e.A, e, 1f);
-        Deliver(e.B, Hook.ContactBegin, null);
+        Fill(e.B, e.BodyB, e, -1f);
+        Deliver(e.A, e.BodyA, Hook.ContactBegin, null);
+        Fill(e.A, e.BodyA, e, 1f);
+        Deliver(e.B, e.BodyB, Hook.ContactBegin, null);
     }
 
     void RaiseEnd(in ContactEvent e)
     {
-        collision.Reset(e.B, e.B.body, Vector3.Zero);
+        collision.Reset(e.B, e.BodyB, Vector3.Zero);
         collision.Points.Clear();
-        Deliver(e.A, Hook.ContactEnd, null);
-        if (!Holds(e.A, e.ShapeA) || !Holds(e.B, e.ShapeB)) return;
-        collision.Reset(e.A, e.A.body, Vector3.Zero);
+        Deliver(e.A, e.BodyA, Hook.ContactEnd, null);
+        collision.Reset(e.A, e.BodyA, Vector3.Zero);
         collision.Points.Clear();
-        Deliver(e.B, Hook.ContactEnd, null);
+        Deliver(e.B, e.BodyB, Hook.ContactEnd, null);
     }
 
-    void Fill(Collider other, in ContactEvent e, float sign)
+    void Fill(Collider other, RigidBody? otherBody, in ContactEvent e, float sign)
     {
-        collision.Reset(other, other.body, e.Count > 0 ? e.P0.Normal * sign : Vector3.Zero);
+        collision.Reset(other, otherBody, e.Count > 0 ? e.P0.Normal * sign : Vector3.Zero);
         var points = collision.Points;
         points.Clear();
         for (int i = 0; i < e.Count; i++)
@@ -292,8 +332,8 @@ public sealed partial class PhysicsWorld
         foreach (var p in enteredTriggers)
         {
             if (!p.Valid) continue;
-            Deliver(p.Low, Hook.TriggerEntered, p.High);
-            if (p.Valid) Deliver(p.High, Hook.TriggerEntered, p.Low);
+            Deliver(p.Low, p.Low.body, Hook.TriggerEntered, p.High);
+            Deliver(p.High, p.High.body, Hook.TriggerEntered, p.Low);
         }
         enteredTriggers.Clear();
     }
@@ -306,13 +346,16 @@ public sealed partial class PhysicsWorld
         return dynamic && (a.IsActive || b.IsActive);
     }
 
-    /// <summary>Calls a hook on the components of the collider's object, then on those of its body's object when that is another.</summary>
-    void Deliver(Collider self, Hook kind, Collider? trigger)
+    /// <summary>
+    /// Calls a hook on the active components of the collider's object, then on those of its body's object when that is
+    /// another (<paramref name="body"/>: the body the collider belonged to when the event happened).
+    /// </summary>
+    void Deliver(Collider self, RigidBody? body, Hook kind, Collider? trigger)
     {
         var obj = self.SceneObject;
         DeliverTo(obj, kind, trigger);
-        var bodyObject = self.body?.SceneObject;
-        if (bodyObject != null && bodyObject != obj && self.physicsState == PhysicsState.Live) DeliverTo(bodyObject, kind, trigger);
+        var bodyObject = body?.SceneObject;
+        if (bodyObject != null && bodyObject != obj) DeliverTo(bodyObject, kind, trigger);
     }
 
     void DeliverTo(SceneObject target, Hook kind, Collider? trigger)

@@ -65,7 +65,7 @@ public sealed partial class PhysicsWorld
         b.KeepVelocities();
         foreach (var c in b.colliders)
         {
-            PurgePairs(c);
+            EndPairs(c);
             ColliderLeft(c);
             c.body = null;
             c.shape = c.primitive = null;
@@ -84,7 +84,7 @@ public sealed partial class PhysicsWorld
         b.ClearForces();
     }
 
-    /// <summary>A collider was disabled or removed: it leaves the world now, without reporting the end of its contacts.</summary>
+    /// <summary>A collider was disabled or removed: it leaves the world now; its contacts end at the next report.</summary>
     internal void Unregister(Collider c)
     {
         if (c.physicsState == PhysicsState.Live) Detach(c);
@@ -257,10 +257,10 @@ public sealed partial class PhysicsWorld
         if (c.trigger) triggerCount++;
     }
 
-    /// <summary>Takes a collider out of the world and forgets its pairs without reporting them.</summary>
+    /// <summary>Takes a collider out of the world; its contacts end at the next report.</summary>
     void Detach(Collider c)
     {
-        PurgePairs(c);
+        EndPairs(c);
         if (c.body is { } b)
         {
             var jb = b.handle!;
@@ -291,13 +291,6 @@ public sealed partial class PhysicsWorld
         RemoveFromLayer(c);
         ColliderCount--;
         if (c.trigger) triggerCount--;
-    }
-
-    /// <summary>Forgets the contacts of <paramref name="c"/> on both sides; trigger pairs go at the next comparison.</summary>
-    static void PurgePairs(Collider c)
-    {
-        foreach (var other in c.touching) other.touching.Remove(c);
-        c.touching.Clear();
     }
 
     /// <summary>A collider on a child object, or with a centre, is placed by an offset shape.</summary>

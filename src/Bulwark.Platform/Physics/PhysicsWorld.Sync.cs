@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 
@@ -10,6 +11,7 @@ public sealed partial class PhysicsWorld
     readonly List<Collider> filterDirtyColliders = [];
     readonly List<Collider> geometryDirtyColliders = [];
     readonly List<RigidBody> motionChangedBodies = [];
+    readonly List<Collider> reshapedColliders = [];
     bool ignoredPairs;
 
     internal void BodyMassChanged(RigidBody b)
@@ -55,15 +57,7 @@ public sealed partial class PhysicsWorld
         {
             b.motionChanged = false;
             if (b.physicsState != PhysicsState.Live) continue;
-            foreach (var c in b.colliders)
-                for (int i = c.touching.Count - 1; i >= 0; i--)
-                {
-                    var other = c.touching[i];
-                    if (FindArbiter(c.shape!, other.shape!) != null) continue;
-                    c.touching.RemoveAt(i);
-                    other.touching.Remove(c);
-                    QueueEnd(c, other);
-                }
+            foreach (var c in b.colliders) EndPartedPairs(c, byDistance: false);
         }
         motionChangedBodies.Clear();
     }
@@ -201,7 +195,8 @@ public sealed partial class PhysicsWorld
         bool changed = c.ResizePrimitive(c.primitive!, c.scale);
         if (NeedsOffset(c, c.body) != c.shape is ColliderOffsetShape)
         {
-            // The shape changes kind (a centre appeared or went): rebuild it; its pairs start afresh.
+            // The shape changes kind (a centre appeared or went): rebuild it; its contacts end, and begin afresh where
+            // the shapes still meet.
             Rehome(c);
             return;
         }
@@ -222,11 +217,13 @@ public sealed partial class PhysicsWorld
             jb.SetMassInertia(b.Mass);
             jb.SetActivationState(true);
             RefreshBounds(c.shape!);
+            MarkReshaped(c);
         }
         else if (c.staticHandle is { } jb)
         {
             // Re-setting the pose refreshes the static shape's bounds and wakes what rests on it.
             jb.Position = jb.Position;
+            MarkReshaped(c);
         }
     }
 
@@ -238,6 +235,57 @@ public sealed partial class PhysicsWorld
     /// timing, and so would the game.
     /// </summary>
     void RefreshBounds(RigidBodyShape shape) => world!.DynamicTree.Update(shape);
+
+    /// <summary>
+    /// Jitter2 keeps a contact's points on the bodies where the shapes met and drops them only as the bodies move
+    /// apart, so a shape that shrank or moved away on a body at rest would stay in contact for ever. Its pairs are
+    /// checked after the step (<see cref="ReconcileReshapes"/>).
+    /// </summary>
+    void MarkReshaped(Collider c)
+    {
+        if (c.touching.Count == 0 || c.reshaped) return;
+        c.reshaped = true;
+        reshapedColliders.Add(c);
+    }
+
+    /// <summary>After the step: the pairs of reshaped colliders whose shapes now stand apart end now.</summary>
+    void ReconcileReshapes()
+    {
+        foreach (var c in reshapedColliders)
+        {
+            c.reshaped = false;
+            if (c.physicsState == PhysicsState.Live) EndPartedPairs(c, byDistance: true);
+        }
+        reshapedColliders.Clear();
+    }
+
+    /// <summary>
+    /// Ends the pairs of <paramref name="c"/> that no longer touch: those Jitter2 has dropped, or, by distance, those
+    /// whose shapes stand apart (their contact is then removed here rather than left to Jitter2, so that meeting again
+    /// begins a new contact).
+    /// </summary>
+    void EndPartedPairs(Collider c, bool byDistance)
+    {
+        for (int i = c.touching.Count - 1; i >= 0; i--)
+        {
+            var other = c.touching[i];
+            var arbiter = FindArbiter(c.shape!, other.shape!);
+            if (byDistance ? !Apart(c.shape!, other.shape!) : arbiter != null) continue;
+            if (arbiter != null) world!.Remove(arbiter);
+            c.touching.RemoveAt(i);
+            other.touching.Remove(c);
+            QueueEnd(c, other);
+        }
+    }
+
+    /// <summary>Whether two shapes are further apart than Jitter2 lets a contact point stray before it breaks.</summary>
+    static bool Apart(RigidBodyShape a, RigidBodyShape b)
+    {
+        var ja = a.RigidBody;
+        var jb = b.RigidBody;
+        return NarrowPhase.Distance(a, b, ja.Orientation, jb.Orientation, ja.Position, jb.Position, out _, out _, out _, out var distance)
+            && distance > ContactData.Contact.BreakThreshold;
+    }
 
     /// <summary>Ends the contacts that a changed layer, trigger flag or ignore rule no longer allows.</summary>
     void ApplyFilterChanges()

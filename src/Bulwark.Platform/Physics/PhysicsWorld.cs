@@ -17,14 +17,17 @@ namespace Bulwark.Platform.Physics;
 /// and transform writes made by game code are applied; forces added since the last step change the velocities.</item>
 /// <item>The world is stepped.</item>
 /// <item>The poses of moving bodies are written back to their transforms.</item>
-/// <item>Contact ends raised by changes made before the step (a layer that no longer collides, a collider pair now
-/// ignored, a body made kinematic), then contact begins, then contact ends, then trigger entries are reported, each
-/// group in a stable order.</item>
+/// <item>Contact ends raised by changes made before the step (a collider or body stopped, a layer that no longer
+/// collides, a collider pair now ignored, a collider made a trigger or resized apart, a body made kinematic), then
+/// contact begins, then contact ends, then the ends of contacts that those hooks stopped, then trigger entries are
+/// reported, each group in a stable order (by the creation order of the two colliders).</item>
 /// </list>
 /// <para>A hook goes to the enabled components of the collider's own object and, when the collider sits on a child of
 /// its body, to those of the body's object too; each side is told about the other collider. A pair is reported once
-/// per collider pair: a body with two colliders touching the same wall begins two contacts. A pair that loses one of
-/// its colliders (removed, disabled, its object deactivated) is forgotten without a report on either side.</para>
+/// per collider pair: a body with two colliders touching the same wall begins two contacts. Every contact that begins
+/// ends once, on both sides: when the shapes part, and also when one of them stops (a collider or body disabled or
+/// removed, its object deactivated or destroyed, a collider made a trigger, resized apart, or moved to a layer that
+/// no longer collides). The side that stopped hears it on whichever of its objects are still active.</para>
 /// <para>Stepping repeats exactly from run to run: Jitter2 solves in its deterministic mode, which gives the same poses
 /// on one thread and on several; a shape that changed size or place is put into the broad phase at its exact bounds
 /// before the step, so that which pairs are tested never depends on the order in which worker threads finished; and
@@ -178,7 +181,8 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
     void IEngineModule.SceneTornDown()
     {
         trackedTriggers.RemoveAll(static p => !p.Valid);
-        queuedEnds.RemoveAll(static e => !Holds(e.A, e.ShapeA) || !Holds(e.B, e.ShapeB));
+        // An end between two objects of the old scene has nobody left to hear it; one with a kept object still goes out.
+        queuedEnds.RemoveAll(static e => !Hears(e.A, e.BodyA) && !Hears(e.B, e.BodyB));
         pendingBodies.RemoveAll(static b =>
         {
             if (b.physicsState == PhysicsState.Pending) return false;
@@ -210,6 +214,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
         world.Step(step, multiThreaded);
         WriteBack();
         ReconcileMotionChanges();
+        ReconcileReshapes();
         ReportContacts();
         ReportTriggers();
     }

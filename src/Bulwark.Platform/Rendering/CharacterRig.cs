@@ -53,6 +53,12 @@ public static class CharacterRig
     /// <summary>Height of the hip joints above the root, in world units at scale 1.</summary>
     public const float HipHeight = 0.72f;
 
+    /// <summary>Sideways distance of the shoulder joints from the torso's axis.</summary>
+    public const float ShoulderX = 0.26f;
+
+    /// <summary>Height of the shoulder joints above the torso bone.</summary>
+    public const float ShoulderY = 0.56f;
+
     /// <summary>Height of the top of the head above the root.</summary>
     public const float Height = 1.85f;
 
@@ -88,15 +94,17 @@ public static class CharacterRig
         var hips = Bone(Hips, root.Transform, new Vector3(0f, HipHeight, 0f));
         var torso = Bone(Torso, hips, Vector3.Zero);
         var head = Bone(Head, torso, new Vector3(0f, 0.74f, 0f));
-        var leftArm = Bone(LeftArm, torso, new Vector3(-0.36f, 0.6f, 0f));
-        var rightArm = Bone(RightArm, torso, new Vector3(0.36f, 0.6f, 0f));
+        // The shoulders sit just inside the torso's rounded top, so an arm swung up or out stays joined to it.
+        var leftArm = Bone(LeftArm, torso, new Vector3(-ShoulderX, ShoulderY, 0f));
+        var rightArm = Bone(RightArm, torso, new Vector3(ShoulderX, ShoulderY, 0f));
         var leftLeg = Bone(LeftLeg, hips, new Vector3(-0.15f, 0.04f, 0f));
         var rightLeg = Bone(RightLeg, hips, new Vector3(0.15f, 0.04f, 0f));
 
         smr.AddPart(new RigPart(torso, meshes.Torso, new Vector3(0f, 0.35f, 0f), new Vector3(0.58f, 0.8f, 0.42f)));
         smr.AddPart(new RigPart(head, meshes.Head, new Vector3(0f, 0.22f, 0f), new Vector3(0.46f)));
         foreach (var arm in new[] { leftArm, rightArm })
-            smr.AddPart(new RigPart(arm, meshes.Limb, new Vector3(0f, -0.24f, 0f), new Vector3(0.17f, 0.54f, 0.17f)));
+            // The arm reaches a little above its shoulder, so its end covers the joint in every pose.
+            smr.AddPart(new RigPart(arm, meshes.Limb, new Vector3(0f, -0.19f, 0f), new Vector3(0.2f, 0.54f, 0.2f)));
         foreach (var leg in new[] { leftLeg, rightLeg })
             smr.AddPart(new RigPart(leg, meshes.Limb, new Vector3(0f, -0.36f, 0f), new Vector3(0.23f, 0.76f, 0.23f)));
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Bulwark.Platform.Scenes;
 
 namespace Bulwark.Platform.Rendering;
 

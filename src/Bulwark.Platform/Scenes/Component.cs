@@ -52,6 +52,9 @@ public abstract class Component
     bool enabled = true;
     internal ComponentState state;
     internal long sequence;
+
+    /// <summary>Set once the component has had a delayed call or a routine, so removing the others costs the scheduler nothing.</summary>
+    internal bool usedScheduler;
     internal HookSet hooks = null!;
     SceneObject? sceneObject;
 
@@ -233,5 +236,6 @@ public abstract class Component
     {
         sceneObject = null;
         state = ComponentState.Attached;
+        usedScheduler = false;
     }
 }

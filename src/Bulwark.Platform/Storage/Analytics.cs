@@ -27,7 +27,8 @@ public sealed record AnalyticsReport(string Event, IReadOnlyList<KeyValuePair<st
                     case long l: w.WriteNumber(key, l); break;
                     case float f: w.WriteNumber(key, f); break;
                     case double d: w.WriteNumber(key, d); break;
-                    default: w.WriteString(key, value?.ToString()); break;
+                    // Any other value as text, the same under every culture and calendar.
+                    default: w.WriteString(key, Convert.ToString(value, CultureInfo.InvariantCulture)); break;
                 }
             }
             // The Gregorian calendar whatever the player's culture: under th-TH the year would read 2569.

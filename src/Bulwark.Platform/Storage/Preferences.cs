@@ -259,6 +259,8 @@ public sealed class Preferences
         ReadOnlyMemory<byte> json = bytes;
         // Editors on some systems start a UTF-8 file with a byte-order mark.
         if (bytes.AsSpan().StartsWith(Utf8Bom)) json = json[Utf8Bom.Length..];
+        // The reader checks the text of names and strings only when they are read, and then throws something else.
+        if (!System.Text.Unicode.Utf8.IsValid(json.Span)) return "it is not UTF-8 text";
         try
         {
             using var doc = JsonDocument.Parse(json);

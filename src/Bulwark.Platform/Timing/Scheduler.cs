@@ -47,18 +47,28 @@ public sealed class Scheduler
         var method = Resolve(owner.GetType(), methodName)
             ?? throw new ArgumentException($"{owner.GetType().Name} has no parameterless method '{methodName}' to call (on '{owner.Name}')", nameof(methodName));
         if (!owner.IsAlive) return;
+        owner.usedScheduler = true;
         calls.Add(new DelayedCall(owner, methodName, method, time.Time + Math.Max(0f, delay), interval, nextCallSequence++, time.FrameCount));
     }
 
     /// <summary>Cancels the owner's pending calls to <paramref name="methodName"/>, or all of them when it is null.</summary>
     public void CancelInvoke(Component owner, string? methodName)
     {
-        calls.RemoveAll(c => c.Owner == owner && (methodName == null || c.MethodName == methodName));
+        if (!owner.usedScheduler) return;
+        int kept = 0;
+        for (int i = 0; i < calls.Count; i++)
+        {
+            var c = calls[i];
+            if (c.Owner == owner && (methodName == null || c.MethodName == methodName)) c.Pending = false;
+            else calls[kept++] = c;
+        }
+        calls.RemoveRange(kept, calls.Count - kept);
     }
 
     /// <summary>True while the owner has a pending call to <paramref name="methodName"/>.</summary>
     public bool IsInvoking(Component owner, string methodName)
     {
+        if (!owner.usedScheduler) return false;
         foreach (var c in calls)
             if (c.Owner == owner && c.MethodName == methodName) return true;
         return false;
@@ -84,6 +94,7 @@ public sealed class Scheduler
             routine.IsDone = true;
             return routine;
         }
+        owner.usedScheduler = true;
         routines.Add(routine);
         Advance(routine);
         return routine;
@@ -100,6 +111,7 @@ public sealed class Scheduler
     /// <summary>Ends every routine of <paramref name="owner"/> where it is; routines of others waiting for them go on.</summary>
     public void StopAllRoutines(Component owner)
     {
+        if (!owner.usedScheduler) return;
         for (int i = routines.Count - 1; i >= 0; i--)
         {
             var r = routines[i];
@@ -279,16 +291,21 @@ public sealed class Scheduler
             if (time.Time >= c.Due - 1e-9 && c.CreatedFrame < time.FrameCount) dueCalls.Add(c);
         if (dueCalls.Count == 0) return;
         dueCalls.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Sequence.CompareTo(b.Sequence));
+        bool anyDone = false;
         foreach (var c in dueCalls)
         {
-            if (!calls.Contains(c)) continue; // cancelled by an earlier call of this pass
+            if (!c.Pending) continue; // cancelled by an earlier call of this pass
             if (c.Interval > 0f)
             {
                 // Repeating: at most once per frame, next due one interval after this one.
                 c.Due += c.Interval;
                 c.Sequence = nextCallSequence++;
             }
-            else calls.Remove(c);
+            else
+            {
+                c.Pending = false;
+                anyDone = true;
+            }
             if (!c.Owner.IsAlive) continue;
             try
             {
@@ -300,18 +317,25 @@ public sealed class Scheduler
             }
         }
         dueCalls.Clear();
+        if (anyDone) calls.RemoveAll(static c => !c.Pending);
     }
 
     void RunRemovals()
     {
+        // Removals that fall due only queue the removal for the end of the frame, so nothing joins this list meanwhile.
+        int kept = 0;
         for (int i = 0; i < removals.Count; i++)
         {
             var r = removals[i];
-            if (time.Time < r.Due - 1e-9) continue;
-            removals.RemoveAt(i--);
+            if (time.Time < r.Due - 1e-9)
+            {
+                removals[kept++] = r;
+                continue;
+            }
             if (r.Target != null) objects.Destroy(r.Target);
             else if (r.Component != null) objects.Destroy(r.Component);
         }
+        removals.RemoveRange(kept, removals.Count - kept);
     }
 
     sealed class DelayedCall(Component owner, string methodName, Action<Component> method, double due, float interval, long sequence, long createdFrame)
@@ -323,6 +347,9 @@ public sealed class Scheduler
         public float Interval { get; } = interval;
         public long Sequence { get; set; } = sequence;
         public long CreatedFrame { get; } = createdFrame;
+
+        /// <summary>False once the call ran (a single call) or was cancelled.</summary>
+        public bool Pending { get; set; } = true;
     }
 
     readonly record struct DelayedRemoval(SceneObject? Target, Component? Component, double Due);

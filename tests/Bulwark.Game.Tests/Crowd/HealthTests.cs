@@ -3,7 +3,6 @@ using Bulwark.Game.Crowd;
 using Bulwark.Game.Flow;
 using Bulwark.Game.Movement;
 using Bulwark.Platform.Animation;
-using Bulwark.Platform.Devices;
 using Bulwark.Platform.Hosting;
 using Bulwark.Platform.Physics;
 using Bulwark.Platform.Rendering;

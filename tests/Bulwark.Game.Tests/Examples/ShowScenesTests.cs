@@ -3,7 +3,6 @@ using Bulwark.Game.Movement;
 using Bulwark.Game.Services;
 using Bulwark.Game.Tests.Crowd;
 using Bulwark.Platform.Hosting;
-using Bulwark.Platform.Scenes;
 
 namespace Bulwark.Game.Tests.Examples;
 

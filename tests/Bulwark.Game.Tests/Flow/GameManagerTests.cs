@@ -171,8 +171,9 @@ public class GameManagerTests
             log);
         Assert.Equal(2, w.Engine.Preferences.GetInt("level"));
         Assert.Equal(HapticPattern.Success, w.Haptics[^1]);
-        // The screen confetti stays where it was made; it does not follow the camera.
-        Assert.Null(w.Engine.Objects.Find("ScreenConfetti")!.Parent);
+        // The screen confetti rides along with its point, so the following camera never reaches it.
+        var screen = w.Engine.Objects.FindObjectsOfType<SpawnMarker>().Single(m => m.Name == "ScreenConfetti");
+        Assert.Equal("ConfettiPoint", screen.Transform.Parent!.SceneObject.Name);
     }
 
     [Fact]

@@ -3,7 +3,6 @@ using Bulwark.Game.Crowd;
 using Bulwark.Game.Flow;
 using Bulwark.Game.Tests.Crowd;
 using Bulwark.Platform.Devices;
-using Bulwark.Platform.Physics;
 using Bulwark.Platform.Scenes;
 
 namespace Bulwark.Game.Tests.Movement;

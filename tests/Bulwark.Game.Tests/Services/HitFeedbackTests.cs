@@ -7,7 +7,6 @@ using Bulwark.Platform.Devices;
 using Bulwark.Platform.Hosting;
 using Bulwark.Platform.Particles;
 using Bulwark.Platform.Physics;
-using Bulwark.Platform.Scenes;
 
 namespace Bulwark.Game.Tests.Services;
 

@@ -1,9 +1,7 @@
 using System.Numerics;
 using Bulwark.Game.Services;
 using Bulwark.Game.Tests.Crowd;
-using Bulwark.Platform.Hosting;
 using Bulwark.Platform.Particles;
-using Bulwark.Platform.Scenes;
 
 namespace Bulwark.Game.Tests.Services;
 

@@ -1,5 +1,4 @@
 using Bulwark.Game.Services;
-using Bulwark.Game.Tests.Crowd;
 using Bulwark.Platform.Devices;
 using Bulwark.Platform.Rendering;
 using Bulwark.Platform.Storage;

@@ -2,7 +2,6 @@ using Bulwark.Game.Flow;
 using Bulwark.Game.Services;
 using Bulwark.Platform.Hosting;
 using Bulwark.Platform.Rendering;
-using Bulwark.Platform.Scenes;
 
 namespace Bulwark.Game.Tests.Services;
 

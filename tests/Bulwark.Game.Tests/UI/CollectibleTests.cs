@@ -6,7 +6,6 @@ using Bulwark.Platform.Devices;
 using Bulwark.Platform.Hosting;
 using Bulwark.Platform.Physics;
 using Bulwark.Platform.Rendering;
-using Bulwark.Platform.Scenes;
 
 namespace Bulwark.Game.Tests.UI;
 

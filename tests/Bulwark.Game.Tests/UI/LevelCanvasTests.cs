@@ -1,4 +1,3 @@
-using Bulwark.Game.UI;
 using Bulwark.Platform.Canvas;
 using Bulwark.Platform.Devices;
 using Bulwark.Platform.Storage;

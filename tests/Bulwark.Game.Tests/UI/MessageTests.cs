@@ -2,7 +2,6 @@ using System.Numerics;
 using Bulwark.Game.UI;
 using Bulwark.Platform.Canvas;
 using Bulwark.Platform.Hosting;
-using Bulwark.Platform.Rendering;
 
 namespace Bulwark.Game.Tests.UI;
 

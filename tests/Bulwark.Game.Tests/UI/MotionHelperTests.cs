@@ -3,7 +3,6 @@ using Bulwark.Game.Flow;
 using Bulwark.Game.UI;
 using Bulwark.Platform.Canvas;
 using Bulwark.Platform.Devices;
-using Bulwark.Platform.Hosting;
 using Bulwark.Platform.Scenes;
 using Bulwark.Platform.Tweening;
 

@@ -1,12 +1,9 @@
 using System.Numerics;
 using Bulwark.Game.Crowd;
-using Bulwark.Game.Flow;
 using Bulwark.Game.Tests.Crowd;
 using Bulwark.Game.UI;
 using Bulwark.Platform.Canvas;
 using Bulwark.Platform.Devices;
-using Bulwark.Platform.Hosting;
-using Bulwark.Platform.Scenes;
 
 namespace Bulwark.Game.Tests.UI;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Bulwark.Platform.Canvas;
-using Bulwark.Platform.Scenes;
 using static Bulwark.Platform.Tests.Canvas.CanvasWorld;
 
 namespace Bulwark.Platform.Tests.Canvas;

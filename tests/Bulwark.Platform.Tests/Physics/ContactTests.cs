@@ -83,13 +83,14 @@ public class ContactTests
     }
 
     [Fact]
-    public void RemovingOrDeactivatingAnObject_ForgetsItsContacts_WithoutReportingEnds()
+    public void RemovingOrDeactivatingAnObject_EndsItsContacts_AndComingBackBeginsThemAgain()
     {
         using var s = new PhysicsScene();
         var ground = s.Ground();
         var groundLog = PhysicsScene.Log<ContactLog>(ground);
         var first = s.Capsule("first", new Vector3(-2, 1, 0));
         var second = s.Capsule("second", new Vector3(2, 1, 0));
+        var (firstCollider, secondCollider) = (first.GetComponent<CapsuleCollider>()!, second.GetComponent<CapsuleCollider>()!);
         s.Step(10);
         Assert.Equal(2, groundLog.begins.Count);
 
@@ -97,14 +98,15 @@ public class ContactTests
         second.SceneObject.SetActive(false);
         s.Step(10);
 
-        Assert.Empty(groundLog.ends);
+        // The deactivated one stopped at once; the destroyed one at the end of the frame, so it ends a step later.
+        Assert.Equal([secondCollider, firstCollider], groundLog.ends);
         Assert.Equal(0, s.Physics.BodyCount);
 
         second.SceneObject.SetActive(true);
         s.Step(10);
         Assert.Equal(3, groundLog.begins.Count);
-        Assert.Same(second.GetComponent<CapsuleCollider>(), groundLog.begins[^1].Other);
-        Assert.Empty(groundLog.ends);
+        Assert.Same(secondCollider, groundLog.begins[^1].Other);
+        Assert.Equal(2, groundLog.ends.Count);
     }
 
     [Fact]

@@ -85,12 +85,17 @@ public sealed class ContactLog : Component
 {
     public readonly List<(Collider Other, RigidBody? Body, SceneObject Object, Vector3 Normal, ContactPoint[] Points)> begins = [];
     public readonly List<Collider> ends = [];
+    public readonly List<SceneObject> endObjects = [];
     public readonly List<Collider> triggers = [];
 
     protected internal override void OnContactBegin(Collision collision) =>
         begins.Add((collision.Collider, collision.Body, collision.SceneObject, collision.Normal, collision.Contacts.ToArray()));
 
-    protected internal override void OnContactEnd(Collision collision) => ends.Add(collision.Collider);
+    protected internal override void OnContactEnd(Collision collision)
+    {
+        ends.Add(collision.Collider);
+        endObjects.Add(collision.SceneObject);
+    }
 
     protected internal override void OnTriggerEntered(Collider other) => triggers.Add(other);
 

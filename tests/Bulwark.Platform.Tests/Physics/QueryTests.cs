@@ -1,5 +1,4 @@
 using System.Numerics;
-using Bulwark.Platform.Physics;
 
 namespace Bulwark.Platform.Tests.Physics;
 

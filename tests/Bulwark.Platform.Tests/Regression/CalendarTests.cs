@@ -1,12 +1,12 @@
 using System.Globalization;
-using Bulwark.Platform.Hosting;
 using Bulwark.Platform.Storage;
 
 namespace Bulwark.Platform.Tests.Regression;
 
 /// <summary>
 /// Stored times follow the Gregorian calendar whatever the player's culture: under th-TH, culture-sensitive formatting
-/// wrote the Buddhist year (2569 for 2026) into the analytics reports and the names of set-aside preference files.
+/// wrote the Buddhist year (2569 for 2026) into the analytics reports (their times and their date fields) and the names
+/// of set-aside preference files.
 /// </summary>
 public sealed class CalendarTests : IDisposable
 {
@@ -26,6 +26,14 @@ public sealed class CalendarTests : IDisposable
     {
         var report = new AnalyticsReport("level_started", [new("level", "3")], new DateTime(2026, 12, 24, 18, 5, 9, 250, DateTimeKind.Utc));
         Assert.EndsWith(",\"time\":\"2026-12-24T18:05:09.250Z\"}", report.ToJsonLine());
+    }
+
+    [Fact]
+    public void AnalyticsFieldsOfOtherKinds_AreWrittenInvariant_UnderAThaiCulture()
+    {
+        var day = new DateTime(2026, 12, 24, 0, 0, 0, DateTimeKind.Utc);
+        var report = new AnalyticsReport("level_finished", [new("day", day), new("share", 0.25m)], day);
+        Assert.StartsWith("{\"event\":\"level_finished\",\"day\":\"12/24/2026 00:00:00\",\"share\":\"0.25\",", report.ToJsonLine());
     }
 
     [Fact]

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Bulwark.Platform.Rendering;
-using Bulwark.Platform.Scenes;
 
 namespace Bulwark.Platform.Tests.Rendering;
 

@@ -1,4 +1,3 @@
-using Bulwark.Platform.Scenes;
 using Bulwark.Platform.Storage;
 using Bulwark.Platform.Tests.Scenes;
 

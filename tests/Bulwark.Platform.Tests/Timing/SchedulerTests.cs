@@ -16,6 +16,14 @@ public class SchedulerTests
 
         public void ResetTimer() => Mark("ResetTimer");
 
+        public Clocked? other;
+
+        public void CancelOther()
+        {
+            Mark("CancelOther");
+            other!.CancelInvoke();
+        }
+
         public IEnumerator Waits()
         {
             Mark("start");
@@ -164,5 +172,21 @@ public class SchedulerTests
         before = w.Engine.Time.PhysicsStepCount;
         w.Host.RunFor(1f);
         Assert.Equal(0, w.Engine.Time.PhysicsStepCount - before);
+    }
+
+    [Fact]
+    public void ACallCancelledByAnEarlierCallOfTheSameFrame_DoesNotRun()
+    {
+        var (w, first) = Make();
+        using var _ = w;
+        var second = first.SceneObject.AddComponent<Clocked>();
+        first.other = second;
+        first.Invoke(nameof(Clocked.CancelOther), 0.5f);
+        second.Invoke(nameof(Clocked.Release), 0.5f);
+        second.InvokeRepeating(nameof(Clocked.ResetTimer), 0.5f, 0.1f);
+        w.Host.RunFor(1f);
+        Assert.Equal(["CancelOther"], first.marks.Select(m => m.What));
+        Assert.Empty(second.marks);
+        Assert.Equal(0, w.Engine.Scheduler.PendingCalls);
     }
 }
