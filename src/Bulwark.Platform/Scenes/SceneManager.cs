@@ -104,5 +104,7 @@ public sealed class SceneManager
                 engine.HookFailed(c, "OnSceneLoaded", e);
             }
         }
+        // What the new scene's hooks removed goes now: the load is the last thing of its frame.
+        engine.Objects.Compact();
     }
 }
