@@ -100,9 +100,6 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
     /// <summary>Colliders in the world, static ones included.</summary>
     public int ColliderCount { get; private set; }
 
-    /// <summary>Whether the last step ran on several threads.</summary>
-    public bool LastStepMultiThreaded { get; private set; }
-
     /// <summary>Takes over layer names, ignored layer pairs, gravity and stepping from <paramref name="settings"/>.</summary>
     public void Apply(PhysicsSettings settings)
     {
@@ -210,7 +207,6 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
             PhysicsThreading.MultiThreaded => true,
             _ => liveBodies.Count >= AutomaticThreadingBodies,
         };
-        LastStepMultiThreaded = multiThreaded;
         world.Step(step, multiThreaded);
         WriteBack();
         ReconcileMotionChanges();
