@@ -170,6 +170,7 @@ public static class LevelCanvasBuilder
         b.MoveIn(winContinue.GetComponent<RectTransform>()!, new Vector2(0f, -1200f), 0.4f, 0.7f);
         b.DelayButton(winContinue, ContinueDelay);
         winContinue.OnClick.AddListener(handler, nameof(CanvasHandler.Continue));
+        winContinue.SceneObject.AddComponent<SubmitClick>();
         win.SceneObject.SetActive(false);
 
         // Fail: the verdict, Continue to replay the level, or a tap anywhere else.
