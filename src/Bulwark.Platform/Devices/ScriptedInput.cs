@@ -14,9 +14,6 @@ public sealed class ScriptedInput : IInputSource
     Vector2 touchPosition;
     bool touchDown;
 
-    /// <summary>The entries, in order.</summary>
-    public IReadOnlyList<InputEntry> Entries => entries;
-
     /// <summary>Appends an entry.</summary>
     public ScriptedInput Add(InputEntry entry)
     {
