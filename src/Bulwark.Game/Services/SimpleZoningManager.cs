@@ -22,7 +22,7 @@ public sealed class SimpleZoningManager : Component
     public bool isZoning = true;
 
     /// <summary>Consecutive levels a zone spans; at least 1.</summary>
-    [ValueRange(1, int.MaxValue)]
+    [ValueRange(1, double.PositiveInfinity)]
     public int levelsPerMaterial = 3;
 
     protected override void OnStart()
