@@ -91,7 +91,10 @@ public sealed class EnemyBehaviour : Component
     int pushStartsReceived;
     int pushEndsReceived;
 
-    static readonly List<Collider> Found = new(4);
+    [ThreadStatic] static List<Collider>? found;
+
+    /// <summary>Scratch list for the overlap query; one per thread, as each game runs on its own.</summary>
+    static List<Collider> Found => found ??= new(4);
 
     /// <summary>A target has been acquired and is being run at.</summary>
     public bool Following => following;

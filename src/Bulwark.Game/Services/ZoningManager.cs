@@ -20,6 +20,7 @@ namespace Bulwark.Game.Services;
 public sealed class ZoningManager : Component
 {
     /// <summary>The scene's manager: the first one created while no live one exists.</summary>
+    [ThreadStatic]
     public static ZoningManager? instance;
 
     /// <summary>The zones' palettes, in zone order.</summary>

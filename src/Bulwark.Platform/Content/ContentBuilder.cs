@@ -40,7 +40,7 @@ internal sealed class ContentBuilder
         foreach (var root in builder.templates.Values) engine.Templates.Add(root);
         engine.Time.FixedDeltaTime = set.Project.FixedStep;
         engine.Physics.Apply(PhysicsSettingsOf(set.Project, engine.Physics));
-        var list = new SceneList();
+        var list = new SceneList { File = Path.Combine(set.Directory, ContentValidator.SceneListFile) };
         foreach (var scene in set.SceneModels) list.Add(scene.Name, e => builder.LoadScene(scene, e));
         engine.Scenes.List = list;
         return new InstalledContent(set, builder.templates, builder.assets, builder);

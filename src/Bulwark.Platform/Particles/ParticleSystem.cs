@@ -78,12 +78,6 @@ public sealed class ParticleSystem : Component
     /// <summary>True while the system emits.</summary>
     public bool IsEmitting => emitting;
 
-    /// <summary>
-    /// True while the system plays or still has particles. (<see cref="Component.IsAlive"/> keeps its meaning for every
-    /// component: not removed.)
-    /// </summary>
-    public bool IsEffectAlive => playing || count > 0;
-
     /// <summary>Live particles.</summary>
     public int ParticleCount => count;
 

@@ -17,6 +17,9 @@ public sealed class SceneObject
     internal bool activeInHierarchy;
     internal bool destroyed;
     internal bool destroyQueued;
+
+    /// <summary>Set once the object's removal began: nothing on it or under it comes to life again.</summary>
+    internal bool removing;
     internal bool inScene;
     internal bool keptAcrossLoads;
 
@@ -124,13 +127,6 @@ public sealed class SceneObject
         foreach (var c in components)
             if (type.IsInstanceOfType(c) && c.IsAlive) return c;
         return null;
-    }
-
-    /// <summary>True and the component when this object has one of type <typeparamref name="T"/>.</summary>
-    public bool TryGetComponent<T>(out T component) where T : class
-    {
-        component = GetComponent<T>()!;
-        return component != null;
     }
 
     /// <summary>Every component of type <typeparamref name="T"/> on this object.</summary>

@@ -60,13 +60,6 @@ public sealed class Preferences
     /// <summary>True when the key has a stored value.</summary>
     public bool HasKey(string key) => overrides.ContainsKey(key) || values.ContainsKey(key);
 
-    /// <summary>Forgets a key.</summary>
-    public void DeleteKey(string key)
-    {
-        overrides.Remove(key);
-        if (values.Remove(key)) dirty = true;
-    }
-
     /// <summary>
     /// Makes reads of <paramref name="key"/> see <paramref name="value"/> without storing it, until the game writes the
     /// key (the program's <c>--level</c> plays as if the stored level were N).
