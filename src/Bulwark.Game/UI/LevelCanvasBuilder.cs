@@ -432,6 +432,9 @@ public static class LevelCanvasBuilder
         text.FontSize = 1f;
         text.Color = Gold;
         text.OutlineColor = Outline;
+        // In the world the text's units are world units: a canvas text's outline of 4 would be four metres wide.
+        text.OutlineWidth = 0.06f;
+        text.Bold = true;
         message.messageText = text;
         return template;
     }
