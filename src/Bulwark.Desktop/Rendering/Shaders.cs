@@ -26,8 +26,10 @@ internal static class Shaders
         out vec4 fragColor;
         void emit(vec4 world, vec3 origin, mat3 m, vec4 color)
         {
+            // Water swells only upwards from where it was placed: a wave that dipped it would let the ground under a
+            // shallow pond show through in bands that run across it.
             if (style == 2)
-                world.y += 0.07 * sin(world.x * 0.8 + time * 1.5) * cos(world.z * 0.6 + time * 1.1);
+                world.y += 0.035 * (1.0 + sin(world.x * 0.8 + time * 1.5) * cos(world.z * 0.6 + time * 1.1));
             fragPosition = world.xyz;
             fragLocal = world.xyz - origin;
             // The inverse transpose of a rotation times a scale: divide each axis by its squared length.
