@@ -46,6 +46,9 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
     /// </summary>
     public const int AutomaticThreadingBodies = 16;
 
+    /// <summary>Held by the world stepping on Jitter2's process-wide worker pool.</summary>
+    static readonly Lock WorkerPool = new();
+
     readonly Engine engine;
     readonly uint[] layerCollides = new uint[Layers.Count];
     JWorld? world;
@@ -207,7 +210,17 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
             PhysicsThreading.MultiThreaded => true,
             _ => liveBodies.Count >= AutomaticThreadingBodies,
         };
-        world.Step(step, multiThreaded);
+        // Jitter2's worker pool is one per process and serves one step at a time; a world that finds it busy (another
+        // engine in this process is stepping) steps on its own thread, which gives the same poses.
+        if (multiThreaded && !WorkerPool.TryEnter()) multiThreaded = false;
+        try
+        {
+            world.Step(step, multiThreaded);
+        }
+        finally
+        {
+            if (multiThreaded) WorkerPool.Exit();
+        }
         WriteBack();
         ReconcileMotionChanges();
         ReconcileReshapes();
