@@ -18,7 +18,7 @@ public sealed partial class DeterminismTests : IDisposable
 
     /// <summary>Through the biggest crowd: the start tap, a drag to the right for 200 frames, then no input to the end.</summary>
     const string SteeringReplay = """
-        { "version": 1, "frameTime": 0.016666668, "screen": [540, 960], "seed": 7, "level": 6,
+        { "version": 1, "frameTime": 0.016666668, "screen": [540, 960], "seed": 7, "level": 15,
           "frames": [ { "n": 20 }, { "n": 1, "touch": [270, 300] }, { "n": 200, "touch": [270, 300], "move": [2, 0] }, { "n": 1800 } ] }
         """;
 

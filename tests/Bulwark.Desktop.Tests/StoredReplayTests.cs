@@ -17,8 +17,25 @@ public sealed class GameRunCollection
 [Collection(GameRunCollection.Name)]
 public sealed class StoredReplayTests : IDisposable
 {
-    /// <summary>The levels in the order of the scene list after the boot scene.</summary>
-    static readonly string[] Levels = ["Splash", "Walls", "Chasers", "Gauntlet", "Stampede", "Whirl"];
+    /// <summary>
+    /// The levels in the order the level manager numbers them: the scenes after the boot scene, as many as the boot
+    /// scene's level manager counts introductory and looping levels.
+    /// </summary>
+    static readonly string[] Levels = ShippedLevels();
+
+    static string ContentFolder => Path.Combine(AppContext.BaseDirectory, "content");
+
+    static string[] ShippedLevels()
+    {
+        var options = new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip };
+        using var list = JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentFolder, "scenes.json")), options);
+        using var boot = JsonDocument.Parse(File.ReadAllText(Path.Combine(ContentFolder, "scenes", "Boot.json")), options);
+        var manager = boot.RootElement.GetProperty("objects").EnumerateArray()
+            .SelectMany(o => o.TryGetProperty("components", out var c) ? c.EnumerateArray() : Enumerable.Empty<JsonElement>())
+            .Single(c => c.GetProperty("type").GetString() == "LevelManager").GetProperty("fields");
+        int count = manager.GetProperty("introLevelCount").GetInt32() + manager.GetProperty("loopingLevelCount").GetInt32();
+        return [.. list.RootElement.GetProperty("scenes").EnumerateArray().Skip(1).Take(count).Select(s => s.GetString()!)];
+    }
 
     /// <summary>Where Continue sits on the win and fail panels of a 540 × 960 screen (pixels, origin bottom-left).</summary>
     static readonly int[] WinContinue = [270, 270];
@@ -31,7 +48,7 @@ public sealed class StoredReplayTests : IDisposable
         if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
     }
 
-    static string ReplayFolder => Path.Combine(AppContext.BaseDirectory, "content", "replays");
+    static string ReplayFolder => Path.Combine(ContentFolder, "replays");
 
     public static TheoryData<string, string> Replays()
     {
@@ -42,8 +59,28 @@ public sealed class StoredReplayTests : IDisposable
         return data;
     }
 
+    /// <summary>
+    /// Forgets the game's static events and singletons, as a fresh start of the program does: an engine that is
+    /// disposed does not tear its scene down, so the components of an earlier run would still hear the next run's
+    /// taps and starts through the static events.
+    /// </summary>
+    static void ForgetEarlierRuns()
+    {
+        foreach (var type in typeof(Bulwark.Game.Flow.GameManager).Assembly.GetTypes())
+        {
+            if (type.IsGenericTypeDefinition || type.Name.Contains('<')) continue;
+            foreach (var field in type.GetFields(System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly))
+            {
+                if (field.IsLiteral || field.IsInitOnly || field.Name.Contains('<')) continue;
+                if (typeof(Delegate).IsAssignableFrom(field.FieldType) || typeof(Bulwark.Platform.Scenes.Component).IsAssignableFrom(field.FieldType))
+                    field.SetValue(null, null);
+            }
+        }
+    }
+
     (string Last, string DataDir) Play(string replay, string name)
     {
+        ForgetEarlierRuns();
         var dataDir = Path.Combine(root, name);
         var output = new StringWriter();
         var errors = new StringWriter();

@@ -16,7 +16,9 @@ namespace Bulwark.Bench.Levels;
 /// <param name="Enemies">Enemies in the level when it started.</param>
 /// <param name="Kills">Enemies drowned or crushed by the end.</param>
 /// <param name="Coins">Currency picked up in the level.</param>
-internal sealed record RunOutcome(string State, float Seconds, int Enemies, int Kills, int Coins);
+/// <param name="Where">Where the character and the buffer stood at the end.</param>
+/// <param name="EndFrame">The frame of the run at which it ended, counted from the first.</param>
+internal sealed record RunOutcome(string State, float Seconds, int Enemies, int Kills, int Coins, string Where = "", long EndFrame = 0);
 
 /// <summary>
 /// Plays a replay headless from the boot scene exactly as the program's headless run does (same content, same engine
@@ -27,21 +29,25 @@ internal sealed class LevelRun(ContentSet content, string dataRoot)
     int runs;
 
     public RunOutcome Play(Replay replay, float limitSeconds)
+        => Play(_ => replay.CreateInput(), replay.Seed, replay.Level, replay.FrameTime, replay.ScreenWidth, replay.ScreenHeight, limitSeconds);
+
+    /// <summary>Plays level <paramref name="level"/> with input made for the engine of the run (a player who looks at the game).</summary>
+    public RunOutcome Play(Func<Engine, IInputSource> input, int? seed, int? level, float frameTime, int width, int height, float limitSeconds)
     {
         Crowd.GameBench.ResetStatics();
         var dataDir = Path.Combine(dataRoot, $"run{runs++}");
-        var engine = new Engine(new EngineOptions { DataDirectory = dataDir, Seed = replay.Seed });
+        var engine = new Engine(new EngineOptions { DataDirectory = dataDir, Seed = seed });
         try
         {
             GameSetup.Install(engine, content);
             GameScenes.AddCodeScenes(engine.Scenes.List);
             GameContext.Attach(engine);
-            engine.Screen.SetSize(replay.ScreenWidth, replay.ScreenHeight);
-            if (replay.Level is { } level) engine.Preferences.Override(LevelManager.LevelKey, level);
+            engine.Screen.SetSize(width, height);
+            if (level is { } number) engine.Preferences.Override(LevelManager.LevelKey, number);
             RenderWorld.Of(engine);
             CanvasSystem.Of(engine);
             AudioOutput.Of(engine);
-            return Run(engine, replay, limitSeconds);
+            return Run(engine, input(engine), frameTime, limitSeconds);
         }
         finally
         {
@@ -52,13 +58,12 @@ internal sealed class LevelRun(ContentSet content, string dataRoot)
         }
     }
 
-    static RunOutcome Run(Engine engine, Replay replay, float limitSeconds)
+    static RunOutcome Run(Engine engine, IInputSource input, float frameTime, float limitSeconds)
     {
-        using var host = new HeadlessHost(engine, replay.FrameTime);
-        var input = replay.CreateInput();
+        using var host = new HeadlessHost(engine, frameTime);
         host.Input = input;
         host.Start(0);
-        int limitFrames = (int)(limitSeconds / replay.FrameTime);
+        int limitFrames = (int)(limitSeconds / frameTime);
         long started = -1;
         int enemies = 0;
         // Through the start panel: the boot scene loads the level, and the level waits for the start tap.
@@ -86,7 +91,14 @@ internal sealed class LevelRun(ContentSet content, string dataRoot)
             _ => "OPEN",
         };
         int standing = Enemies(engine).Count(e => e.GetComponent<EnemyHealth>() is not { alive: false } && e.GetComponent<EnemyWaterInteract>() is not { used: true });
-        return new RunOutcome(result, (host.Frames - started) * replay.FrameTime, enemies, enemies - standing, manager?.currencyInLevel ?? 0);
+        return new RunOutcome(result, (host.Frames - started) * frameTime, enemies, enemies - standing, manager?.currencyInLevel ?? 0, Where(engine), host.Frames);
+    }
+
+    static string Where(Engine engine)
+    {
+        static string At(Engine engine, string tag)
+            => engine.Objects.FindWithTag(tag) is { } o ? FormattableString.Invariant($"{tag.ToLowerInvariant()} ({o.Transform.Position.X:0.0}, {o.Transform.Position.Z:0.0})") : "";
+        return $"{At(engine, "Player")} {At(engine, "Buffer")}";
     }
 
     static GameManager? Manager(Engine engine)

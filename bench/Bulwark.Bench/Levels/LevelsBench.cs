@@ -10,9 +10,10 @@ namespace Bulwark.Bench.Levels;
 /// The level-tuning table: every level played headless from the boot scene by scripted players (the one who taps and
 /// watches, several seeded steering styles, and the level's stored winning replay), with per level and player the
 /// result or the win rate, the mean time to the finish, the enemies and the kills. Seeds make every figure repeat.
-/// Usage: <c>levels [--seeds N] [--only NAME,NAME] [--limit SECONDS] [--content DIR] [--save-runs DIR]</c>.
+/// Usage: <c>levels [--seeds N] [--only NAME,NAME] [--runs] [--limit SECONDS] [--content DIR] [--save-runs DIR]</c>.
 /// </summary>
 /// <remarks>
+/// <c>--runs</c> prints every run with where the character and the buffer ended.
 /// <c>--save-runs DIR</c> writes, per level, the steered winning run with the most kills and the steered failing run
 /// that lasted longest, as <c>NAME.win.replay</c> and <c>NAME.fail.replay</c>: starting points for the stored replays.
 /// </remarks>
@@ -21,6 +22,7 @@ internal static class LevelsBench
     public static int Run(string[] args)
     {
         int seeds = 8;
+        bool each = false;
         float limit = 120f;
         string? contentDir = null, saveDir = null;
         HashSet<string>? only = null;
@@ -32,9 +34,10 @@ internal static class LevelsBench
                 case "--limit": limit = float.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--content": contentDir = args[++i]; break;
                 case "--save-runs": saveDir = args[++i]; break;
+                case "--runs": each = true; break;
                 case "--only": only = [.. args[++i].Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries)]; break;
                 default:
-                    Console.Error.WriteLine($"unknown option '{args[i]}' (options: --seeds N --only NAME,NAME --limit SECONDS --content DIR --save-runs DIR)");
+                    Console.Error.WriteLine($"unknown option '{args[i]}' (options: --seeds N --only NAME,NAME --runs --limit SECONDS --content DIR --save-runs DIR)");
                     return 2;
             }
         }
@@ -56,7 +59,8 @@ internal static class LevelsBench
         var dataRoot = Path.Combine(Path.GetTempPath(), "bulwark-levels-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
         var runner = new LevelRun(content, dataRoot);
         var replays = Path.Combine(contentDir, "replays");
-        string[] columns = [.. ScriptedPlayers.Styles, "random", "replay"];
+        var routes = Routes.Load(Path.Combine(AppContext.BaseDirectory, "Levels", "routes.json"));
+        string[] columns = [.. ScriptedPlayers.Styles, "random", "pilot", "replay"];
         Console.WriteLine($"levels: every level from the boot scene; idle = one tap and nothing; {seeds} seeds of each steering style; replay = content/replays/NAME.win.replay; cut-off {limit:0} s");
         Console.WriteLine("cells: result (or wins/runs, oN: N runs neither won nor failed by the cut-off), mean seconds to the finish over the wins, mean kills/enemies over all runs");
         Console.WriteLine();
@@ -76,15 +80,30 @@ internal static class LevelsBench
                         var replay = ScriptedPlayers.Make(style, seed, level.Number, (int)(limit * 60f));
                         var outcome = runner.Play(replay, limit);
                         outcomes.Add(outcome);
+                        if (each) Console.WriteLine(FormattableString.Invariant($"   {level.Name} {style} {seed}: {outcome.State} {outcome.Seconds:0.0}s kills {outcome.Kills}/{outcome.Enemies} coins {outcome.Coins} {outcome.Where}"));
                         if (style != "idle") steered.Add((replay, outcome));
                     }
                     cells[style] = outcomes;
                 }
                 cells["random"] = [.. ScriptedPlayers.Styles.Skip(1).SelectMany(s => cells[s])];
+                var piloted = new List<(Replay Replay, RunOutcome Outcome)>();
+                if (routes.TryGetValue(level.Name, out var route))
+                {
+                    foreach (var (gain, ahead) in Routes.Pilots)
+                    {
+                        Pilot? pilot = null;
+                        var outcome = runner.Play(e => pilot = new Pilot(e, route, gain, ahead), 7, level.Number, 1f / 60f, 540, 960, limit);
+                        var frames = pilot!.Played;
+                        frames.Add(new Bulwark.Platform.Devices.InputEntry(120));
+                        piloted.Add((new Replay { Seed = 7, Level = level.Number, Frames = frames }, outcome));
+                        if (each) Console.WriteLine(FormattableString.Invariant($"   {level.Name} pilot {gain}/{ahead}: {outcome.State} {outcome.Seconds:0.0}s kills {outcome.Kills}/{outcome.Enemies} coins {outcome.Coins} {outcome.Where}"));
+                    }
+                }
+                cells["pilot"] = [.. piloted.Select(p => p.Outcome)];
                 var stored = Path.Combine(replays, level.Name + ".win.replay");
                 cells["replay"] = File.Exists(stored) ? [runner.Play(Replay.Load(stored), limit)] : [];
                 Console.WriteLine($"{level.Number,2} {level.Name,-12} {level.Kind,-7}" + string.Concat(columns.Select(c => $" | {Cell(cells[c]),-19}")));
-                if (saveDir != null) Save(saveDir, level.Name, steered);
+                if (saveDir != null) Save(saveDir, level.Name, piloted.Any(p => p.Outcome.State == "WIN") ? [.. piloted, .. steered] : steered, piloted);
             }
         }
         finally
@@ -106,27 +125,37 @@ internal static class LevelsBench
         return $"{result} {time} {kills}";
     }
 
-    static void Save(string dir, string level, List<(Replay Replay, RunOutcome Outcome)> runs)
+    static void Save(string dir, string level, List<(Replay Replay, RunOutcome Outcome)> runs, List<(Replay Replay, RunOutcome Outcome)> piloted)
     {
-        var win = runs.Where(r => r.Outcome.State == "WIN").OrderByDescending(r => r.Outcome.Kills).ThenBy(r => r.Outcome.Seconds).FirstOrDefault();
-        var fail = runs.Where(r => r.Outcome.State == "FAIL").OrderByDescending(r => r.Outcome.Seconds).FirstOrDefault();
+        // The pilot knows the level: its wins come first, the richest (kills and coins) and then the quickest.
+        var win = piloted.Select(r => (r.Replay, r.Outcome, Pilot: 1)).Concat(runs.Select(r => (r.Replay, r.Outcome, Pilot: 0)))
+            .Where(r => r.Outcome.State == "WIN")
+            .OrderByDescending(r => r.Pilot).ThenByDescending(r => r.Outcome.Kills + r.Outcome.Coins).ThenBy(r => r.Outcome.Seconds)
+            .FirstOrDefault();
+        // A fail that looks like play: steered for a while, then caught, rather than stuck somewhere until caught.
+        var fail = runs.Where(r => r.Outcome.State == "FAIL")
+            .OrderBy(r => r.Outcome.Seconds is >= 8f and <= 60f ? 0 : 1).ThenByDescending(r => r.Outcome.Seconds)
+            .FirstOrDefault();
         if (win.Replay != null) Trimmed(win.Replay, win.Outcome).Save(Path.Combine(dir, level + ".win.replay"));
         if (fail.Replay != null) Trimmed(fail.Replay, fail.Outcome).Save(Path.Combine(dir, level + ".fail.replay"));
     }
 
-    /// <summary>The replay cut two seconds after its run ended, so that it stops on the end panel.</summary>
+    /// <summary>
+    /// The replay's input up to the end of its run, then two seconds of nothing, so that it stops on the end panel
+    /// (a touch after the end would continue or retry).
+    /// </summary>
     static Replay Trimmed(Replay replay, RunOutcome outcome)
     {
-        int keep = (int)((outcome.Seconds + 2f) / replay.FrameTime) + replay.Frames.Take(2).Sum(e => e.Frames);
         var frames = new List<Bulwark.Platform.Devices.InputEntry>();
-        int total = 0;
+        long total = 0;
         foreach (var entry in replay.Frames)
         {
-            if (total >= keep) break;
-            int n = Math.Min(entry.Frames, keep - total);
+            if (total >= outcome.EndFrame) break;
+            int n = (int)Math.Min(entry.Frames, outcome.EndFrame - total);
             frames.Add(entry with { Frames = n });
             total += n;
         }
+        frames.Add(new Bulwark.Platform.Devices.InputEntry(120));
         return new Replay { FrameTime = replay.FrameTime, ScreenWidth = replay.ScreenWidth, ScreenHeight = replay.ScreenHeight, Seed = replay.Seed, Level = replay.Level, Frames = frames };
     }
 

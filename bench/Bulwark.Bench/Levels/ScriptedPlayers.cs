@@ -51,15 +51,15 @@ internal static class ScriptedPlayers
         while (s.Frames < frames)
         {
             if (s.Random.Value < 0.35f) s.Rest(s.Random.Range(10, 60));
-            else s.Drag(s.Random.Range(15, 70), new Vector2(s.Random.Range(-7f, 7f), s.Random.Range(-1.5f, 4f)));
+            else s.Drag(s.Random.Range(15, 50), new Vector2(s.Random.Range(-14f, 14f), s.Random.Range(-2f, 6f)));
         }
     }
 
     /// <summary>Sways left and right with its own rhythm and width, pausing now and then at a turn.</summary>
     static void Zigzag(Steering s, int frames)
     {
-        int period = s.Random.Range(35, 100);
-        float speed = s.Random.Range(2.5f, 7f);
+        int period = s.Random.Range(30, 80);
+        float speed = s.Random.Range(6f, 14f);
         float side = s.Random.Value < 0.5f ? -1f : 1f;
         // The first sway starts from the middle, so it is half as long.
         s.Drag(period / 2, new Vector2(side * speed, 0.5f));
@@ -88,14 +88,14 @@ internal static class ScriptedPlayers
     {
         float side = s.Random.Value < 0.5f ? -1f : 1f;
         s.Rest(s.Random.Range(0, 90));
-        s.Drag(s.Random.Range(35, 70), new Vector2(side * s.Random.Range(4f, 7f), 0.5f));
+        s.Drag(s.Random.Range(25, 50), new Vector2(side * s.Random.Range(8f, 14f), 0.5f));
         while (s.Frames < frames)
         {
             s.Rest(s.Random.Range(30, 120));
             float roll = s.Random.Value;
-            if (roll < 0.5f) s.Drag(s.Random.Range(8, 20), new Vector2(side * s.Random.Range(2f, 5f), s.Random.Range(0f, 2f)));
-            else if (roll < 0.75f) s.Drag(s.Random.Range(8, 20), new Vector2(-side * s.Random.Range(1f, 3f), s.Random.Range(0f, 2f)));
-            else s.Drag(s.Random.Range(10, 30), new Vector2(0f, s.Random.Range(1f, 4f)));
+            if (roll < 0.5f) s.Drag(s.Random.Range(8, 20), new Vector2(side * s.Random.Range(5f, 10f), s.Random.Range(0f, 3f)));
+            else if (roll < 0.75f) s.Drag(s.Random.Range(8, 20), new Vector2(-side * s.Random.Range(3f, 8f), s.Random.Range(0f, 3f)));
+            else s.Drag(s.Random.Range(10, 30), new Vector2(0f, s.Random.Range(2f, 8f)));
         }
     }
 

@@ -7,6 +7,7 @@ namespace Bulwark.Game.Cameras;
 public sealed class CamFollow : CameraFollower
 {
     /// <summary>The follow camera created last.</summary>
+    [ThreadStatic]
     public static CamFollow? Instance;
 
     protected override void OnCreate() => Instance = this;

@@ -8,6 +8,7 @@ namespace Bulwark.Game.Cameras;
 public sealed class FixedCamFollow : CameraFollower
 {
     /// <summary>The fixed-step follow camera created last.</summary>
+    [ThreadStatic]
     public static FixedCamFollow? Instance;
 
     protected override void OnCreate() => Instance = this;

@@ -9,7 +9,9 @@ namespace Bulwark.Game.Flow;
 /// </summary>
 public static class Collaborators
 {
+    [ThreadStatic]
     static IGameCanvas? canvas;
+    [ThreadStatic]
     static ICurrencyDisplay? currencyDisplay;
 
     /// <summary>The canvas handler of the running scene, or null.</summary>

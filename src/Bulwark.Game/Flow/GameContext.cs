@@ -8,8 +8,13 @@ namespace Bulwark.Game.Flow;
 /// the math utilities) that are called without a component at hand. The program attaches its engine once, when it
 /// makes it; a test attaches the engine of each run.
 /// </summary>
+/// <remarks>
+/// A game runs start to end on the thread that made its engine, so this, like the game's singletons and static events,
+/// is kept per thread: several games played side by side in one process (tests, benchmarks) never see each other's.
+/// </remarks>
 public static class GameContext
 {
+    [ThreadStatic]
     static Engine? engine;
 
     /// <summary>The attached engine, or null before <see cref="Attach"/>.</summary>

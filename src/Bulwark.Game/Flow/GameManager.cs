@@ -20,18 +20,23 @@ public sealed class GameManager : StartEventComponent
     public const string MainCameraTag = "MainCamera";
 
     /// <summary>The game manager of the running scene: the one created last.</summary>
+    [ThreadStatic]
     public static GameManager? instance;
 
     /// <summary>Raised when the level becomes ready (scene loaded).</summary>
+    [field: ThreadStatic]
     public static event GamaManagerEvent? OnReady;
 
     /// <summary>Raised when the level starts.</summary>
+    [field: ThreadStatic]
     public static new event GamaManagerEvent? OnStart;
 
     /// <summary>Raised when the level is failed.</summary>
+    [field: ThreadStatic]
     public static event GamaManagerEvent? OnFail;
 
     /// <summary>Raised when the level is won.</summary>
+    [field: ThreadStatic]
     public static event GamaManagerEvent? OnWin;
 
     /// <summary>Each state change writes a log line.</summary>

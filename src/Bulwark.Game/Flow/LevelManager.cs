@@ -22,6 +22,7 @@ public sealed class LevelManager : Component
     public const string FakeLevelKey = "fakel";
 
     /// <summary>The one level manager.</summary>
+    [ThreadStatic]
     public static LevelManager? Instance;
 
     /// <summary>The player's level number, 1 for the first level (run-time).</summary>

@@ -13,6 +13,7 @@ public sealed class TimescaleManager : Component
     const float SlidePeriod = 0.05f;
 
     /// <summary>The time scale manager of the running scene: the one created last.</summary>
+    [ThreadStatic]
     public static TimescaleManager? instance;
 
     /// <summary>Time scale in slow motion.</summary>

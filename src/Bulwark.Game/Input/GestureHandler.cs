@@ -30,18 +30,23 @@ public delegate void GestureStateHandler();
 public sealed class GestureHandler : Component
 {
     /// <summary>The finger moved mainly to the left.</summary>
+    [field: ThreadStatic]
     public static event GestureStateHandler? OnSwipeLeft;
 
     /// <summary>The finger moved mainly to the right.</summary>
+    [field: ThreadStatic]
     public static event GestureStateHandler? OnSwipeRight;
 
     /// <summary>The finger moved mainly towards the top of the screen.</summary>
+    [field: ThreadStatic]
     public static event GestureStateHandler? OnSwipeUp;
 
     /// <summary>The finger moved mainly towards the bottom of the screen.</summary>
+    [field: ThreadStatic]
     public static event GestureStateHandler? OnSwipeDown;
 
     /// <summary>A short touch that hardly moved.</summary>
+    [field: ThreadStatic]
     public static event GestureStateHandler? OnTap;
 
     /// <summary>Game time at which the current touch started, seconds.</summary>

@@ -18,6 +18,7 @@ namespace Bulwark.Game.Input;
 public sealed class InputHandler : StartEventComponent
 {
     /// <summary>The input handler created last.</summary>
+    [ThreadStatic]
     public static InputHandler? instance;
 
     /// <summary>The current <see cref="InputState"/>.</summary>
@@ -39,18 +40,23 @@ public sealed class InputHandler : StartEventComponent
     public Vector2 lastTouchPoint;
 
     /// <summary>Raised with the frame's scaled drag delta when it is not zero.</summary>
+    [field: ThreadStatic]
     public static event InputMovementHandler? OnMove;
 
     /// <summary>Raised in every frame without a touch after a release.</summary>
+    [field: ThreadStatic]
     public static event InputStateHandler? OnIdle;
 
     /// <summary>Raised in the first frame of a touch.</summary>
+    [field: ThreadStatic]
     public static new event InputStateHandler? OnStart;
 
     /// <summary>Raised in the later frames of a touch.</summary>
+    [field: ThreadStatic]
     public static event InputStateHandler? OnHold;
 
     /// <summary>Raised in the first frame after a touch.</summary>
+    [field: ThreadStatic]
     public static event InputStateHandler? OnRelease;
 
     /// <summary>The phase reached in the last frame.</summary>

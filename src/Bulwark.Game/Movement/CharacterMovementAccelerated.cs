@@ -8,6 +8,7 @@ namespace Bulwark.Game.Movement;
 public sealed class CharacterMovementAccelerated : LaneRunnerController
 {
     /// <summary>The runner created last.</summary>
+    [ThreadStatic]
     public static CharacterMovementAccelerated? instance;
 
     protected override void OnCreate() => instance = this;

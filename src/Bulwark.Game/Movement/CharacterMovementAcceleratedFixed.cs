@@ -9,6 +9,7 @@ namespace Bulwark.Game.Movement;
 public sealed class CharacterMovementAcceleratedFixed : LaneRunnerController
 {
     /// <summary>The runner created last.</summary>
+    [ThreadStatic]
     public static CharacterMovementAcceleratedFixed? instance;
 
     protected override void OnCreate() => instance = this;

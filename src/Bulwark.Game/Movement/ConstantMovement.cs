@@ -11,6 +11,7 @@ namespace Bulwark.Game.Movement;
 public sealed class ConstantMovement : Component
 {
     /// <summary>The forward mover created last; the character's death stops it.</summary>
+    [ThreadStatic]
     public static ConstantMovement? instance;
 
     /// <summary>While true the object moves.</summary>

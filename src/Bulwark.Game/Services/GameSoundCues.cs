@@ -11,6 +11,7 @@ namespace Bulwark.Game.Services;
 public sealed class GameSoundCues : Component
 {
     /// <summary>The cues created last.</summary>
+    [ThreadStatic]
     public static GameSoundCues? instance;
 
     readonly double[] lastPlayed = Enumerable.Repeat(double.NegativeInfinity, Enum.GetValues<GameSound>().Length).ToArray();

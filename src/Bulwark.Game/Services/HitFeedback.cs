@@ -20,6 +20,7 @@ namespace Bulwark.Game.Services;
 public sealed class HitFeedback : Component
 {
     /// <summary>The hit feedback created last.</summary>
+    [ThreadStatic]
     public static HitFeedback? instance;
 
     /// <summary>The effect of the scene's particle rings that is the puff of a crushed enemy.</summary>

@@ -19,10 +19,13 @@ namespace Bulwark.Game.Services;
 public sealed class ObjectPool : Component
 {
     /// <summary>The pool in use; the newest pool takes it on create. Read it through <see cref="Current"/>.</summary>
+    [ThreadStatic]
     public static ObjectPool? instance;
 
     /// <summary>Scratch list of <see cref="RecycleAll(SceneObject)"/>; empty between calls.</summary>
-    static readonly List<SceneObject> TempList = [];
+    [ThreadStatic] static List<SceneObject>? tempList;
+
+    static List<SceneObject> TempList => tempList ??= [];
 
     /// <summary>Each template's inactive copies: handed out from the front, recycled copies appended at the back.</summary>
     readonly Dictionary<SceneObject, List<SceneObject>> pooledObjects = [];

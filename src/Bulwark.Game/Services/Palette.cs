@@ -8,11 +8,25 @@ public enum Materials
 {
     /// <summary>The track the character runs on.</summary>
     GROUND = 0,
+
+    /// <summary>The track's sides, the skirt under its edge.</summary>
+    SIDES = 1,
+
+    /// <summary>The water around and under the track.</summary>
+    WATER = 2,
 }
 
-/// <summary>The colour slots of a palette, addressed by number (<c>(Colors)1</c>) until they are named.</summary>
+/// <summary>The colour slots of a palette; slots past the named ones are addressed by number.</summary>
 public enum Colors
 {
+    /// <summary>The sky overhead.</summary>
+    SKY = 0,
+
+    /// <summary>The sky at the horizon, behind the far end of the track.</summary>
+    HORIZON = 1,
+
+    /// <summary>The distance fog.</summary>
+    FOG = 2,
 }
 
 /// <summary>The gradient slots of a palette, addressed by number until they are named.</summary>
@@ -22,8 +36,7 @@ public enum Gradients
 
 /// <summary>
 /// The look of one zone of levels: materials, colours and colour gradients by slot. Slot i of each list is the value
-/// for enumeration value i. The game's palettes use material slots 0 track, 1 the track's sides, 2 water, and colour
-/// slots 0 sky, 1 horizon, 2 fog (see <see cref="ZonableSky"/>). A data asset with no behaviour.
+/// for enumeration value i. The game's palettes fill the named slots: track, sides and water; sky, horizon and fog. A data asset with no behaviour.
 /// </summary>
 [AssetType("Palette")]
 public sealed class Palette

@@ -19,6 +19,7 @@ namespace Bulwark.Game.Services;
 public sealed class ParticleManager : Component
 {
     /// <summary>The particle manager created last.</summary>
+    [ThreadStatic]
     public static ParticleManager? Instance;
 
     /// <summary>The effects, addressed by their index (the effect id).</summary>

@@ -9,6 +9,7 @@ namespace Bulwark.Game.Services;
 public sealed class PeriodicUtil : Component
 {
     /// <summary>The host created last.</summary>
+    [ThreadStatic]
     public static PeriodicUtil? instance;
 
     protected override void OnCreate() => instance = this;

@@ -19,9 +19,11 @@ namespace Bulwark.Game.Services;
 public sealed class ReferenceList : Component
 {
     /// <summary>The scene's registry.</summary>
+    [ThreadStatic]
     public static ReferenceList? instance;
 
     /// <summary>Ids issued so far in this run of the game.</summary>
+    [ThreadStatic]
     public static int counter;
 
     /// <summary>The members of each group, in the order they joined; a component may stand in a list more than once.</summary>

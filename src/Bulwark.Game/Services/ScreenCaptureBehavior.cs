@@ -24,6 +24,7 @@ public sealed class ScreenCaptureBehavior : Component
     public const string FolderName = "SS";
 
     /// <summary>The number of the next picture, shared by every capture component.</summary>
+    [ThreadStatic]
     public static int counter;
 
     /// <summary>Put in front of the number in the file name.</summary>

@@ -14,6 +14,7 @@ public sealed class SoundModule : Component
     public const string SoundKey = "SoundOn";
 
     /// <summary>The sound module created last.</summary>
+    [ThreadStatic]
     public static SoundModule? Instance;
 
     /// <summary>The sources used in turn.</summary>

@@ -13,6 +13,7 @@ public sealed class VibrationHandler : Component
     public const string VibrateKey = "VibrateOn";
 
     /// <summary>The vibration handler created last.</summary>
+    [ThreadStatic]
     public static VibrationHandler? instance;
 
     /// <summary>True while the stored setting is on; rewritten at every check.</summary>

@@ -11,13 +11,13 @@ namespace Bulwark.Game.Services;
 public sealed class ZonableSky : Component
 {
     /// <summary>The colour slot of the sky overhead (the camera's sky colour).</summary>
-    public int skySlot;
+    public Colors skySlot = Colors.SKY;
 
     /// <summary>The colour slot of the horizon (the camera's clear colour, below the sky's gradient).</summary>
-    public int horizonSlot = 1;
+    public Colors horizonSlot = Colors.HORIZON;
 
     /// <summary>The colour slot of the distance fog.</summary>
-    public int fogSlot = 2;
+    public Colors fogSlot = Colors.FOG;
 
     protected override void OnStart() => ApplyColors();
 
@@ -34,10 +34,10 @@ public sealed class ZonableSky : Component
         var camera = Camera.Main(Engine);
         if (camera != null)
         {
-            camera.SkyColor = manager.GetColor((Colors)skySlot);
-            camera.ClearColor = manager.GetColor((Colors)horizonSlot);
+            camera.SkyColor = manager.GetColor(skySlot);
+            camera.ClearColor = manager.GetColor(horizonSlot);
         }
         var settings = GetComponent<RenderSettings>() ?? Engine.Objects.FindObjectOfType<RenderSettings>();
-        if (settings != null) settings.FogColor = manager.GetColor((Colors)fogSlot);
+        if (settings != null) settings.FogColor = manager.GetColor(fogSlot);
     }
 }

@@ -26,6 +26,7 @@ public sealed class CanvasHandler : Component, IGameCanvas
     public const string LevelPrefix = "LEVEL ";
 
     /// <summary>The canvas handler of the running scene: the one created last.</summary>
+    [ThreadStatic]
     public static CanvasHandler? instance;
 
     /// <summary>Shown before the level starts. Required.</summary>

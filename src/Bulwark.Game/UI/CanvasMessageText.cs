@@ -11,6 +11,7 @@ namespace Bulwark.Game.UI;
 public sealed class CanvasMessageText : Component
 {
     /// <summary>The canvas message text created last.</summary>
+    [ThreadStatic]
     public static CanvasMessageText? instance;
 
     /// <summary>The text to copy (on the root of a template object).</summary>

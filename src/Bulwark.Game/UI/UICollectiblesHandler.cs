@@ -14,6 +14,7 @@ namespace Bulwark.Game.UI;
 public sealed class UICollectiblesHandler : Component, ICurrencyDisplay
 {
     /// <summary>The currency display created last.</summary>
+    [ThreadStatic]
     public static UICollectiblesHandler? instance;
 
     /// <summary>The counter: coins owned plus coins gathered in this level. Optional.</summary>

@@ -14,6 +14,7 @@ public sealed class WorldPosCanvasText : Component
     const float OffsetRight = 50f;
 
     /// <summary>The world-position canvas text created last.</summary>
+    [ThreadStatic]
     public static WorldPosCanvasText? instance;
 
     /// <summary>The text to copy (on the root of a template object).</summary>

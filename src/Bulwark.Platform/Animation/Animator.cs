@@ -47,17 +47,11 @@ public sealed class Animator : Component
     /// <summary>The name of the current state, or "" before the animator is bound.</summary>
     public string CurrentState => graph == null ? "" : graph.States[current].Name;
 
-    /// <summary>Seconds of clip time spent in the current state.</summary>
-    public float StateTime => (float)stateTime;
-
     /// <summary>How many clip lengths the current state has played (1 at the end of a clip that plays once).</summary>
     public float NormalizedTime => graph == null ? 0f : (float)(stateTime / graph.Clips[graph.States[current].Clip].Length);
 
     /// <summary>True while the pose blends from the previous state into the current one.</summary>
     public bool IsInTransition => blending;
-
-    /// <summary>True when the current state is <paramref name="state"/>.</summary>
-    public bool IsInState(string state) => CurrentState == state;
 
     /// <summary>Sets the bool parameter <paramref name="name"/>.</summary>
     /// <exception cref="ArgumentException">The controller has no bool of that name.</exception>
@@ -75,10 +69,7 @@ public sealed class Animator : Component
     /// <summary>True while the trigger <paramref name="name"/> is set.</summary>
     public bool GetTrigger(string name) => Parameters.Values[Index(name, AnimatorParameterType.Trigger)] != 0f;
 
-    /// <summary>Sets the number parameter <paramref name="name"/>.</summary>
-    public void SetFloat(string name, float value) => Parameters.Values[Index(name, AnimatorParameterType.Float)] = value;
-
-    /// <summary>The value of a number parameter, set by game code or measured by the animator.</summary>
+    /// <summary>The value of a number parameter: its default from the controller, or as measured by the animator.</summary>
     public float GetFloat(string name)
     {
         var p = Parameters;
@@ -86,9 +77,6 @@ public sealed class Animator : Component
         if (i < 0 || p.Types[i] is not (AnimatorParameterType.Float or AnimatorParameterType.Speed)) throw Mismatch(name, i, AnimatorParameterType.Float);
         return p.Values[i];
     }
-
-    /// <summary>True when the controller has a parameter named <paramref name="name"/>.</summary>
-    public bool HasParameter(string name) => controller != null && Parameters.IndexOf(name) >= 0;
 
     /// <summary>Enters the state <paramref name="state"/> now, blending into it over <paramref name="blend"/> seconds.</summary>
     /// <exception cref="ArgumentException">The controller has no state of that name.</exception>

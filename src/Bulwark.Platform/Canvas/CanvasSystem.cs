@@ -33,9 +33,6 @@ public sealed class CanvasSystem : IEngineModule
     public static bool IsPointerOverControl(Engine engine, int pointerId = MousePointer)
         => engine.GetModule<CanvasSystem>() is { } system && system.IsPointerOverControl(pointerId);
 
-    /// <summary>The enabled canvases in drawing order (sort order, then the order they were enabled).</summary>
-    public IReadOnlyList<Canvas> Canvases => canvases;
-
     internal void Add(Canvas canvas)
     {
         if (canvases.Contains(canvas)) return;

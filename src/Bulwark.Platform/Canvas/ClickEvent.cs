@@ -13,10 +13,7 @@ public sealed class ClickEvent
     readonly List<Listener> listeners = [];
 
     /// <summary>A callback, or a parameterless method of a component.</summary>
-    public sealed record Listener(Action? Callback, Component? Target, string? Method, MethodInfo? Info);
-
-    /// <summary>The listeners in calling order.</summary>
-    public IReadOnlyList<Listener> Listeners => listeners;
+    sealed record Listener(Action? Callback, Component? Target, string? Method, MethodInfo? Info);
 
     /// <summary>Number of listeners.</summary>
     public int Count => listeners.Count;
@@ -28,13 +25,6 @@ public sealed class ClickEvent
         listeners.Add(new Listener(callback, null, null, null));
     }
 
-    /// <summary>Removes the first listener that is this callback.</summary>
-    public void RemoveListener(Action callback)
-    {
-        int i = listeners.FindIndex(l => l.Callback == callback);
-        if (i >= 0) listeners.RemoveAt(i);
-    }
-
     /// <summary>Adds a call of the parameterless method <paramref name="method"/> of <paramref name="target"/>.</summary>
     /// <exception cref="ArgumentException">The component's type has no parameterless method of that name.</exception>
     public void AddListener(Component target, string method)
@@ -42,9 +32,6 @@ public sealed class ClickEvent
         ArgumentNullException.ThrowIfNull(target);
         listeners.Add(new Listener(null, target, method, Find(target.GetType(), method)));
     }
-
-    /// <summary>Removes every listener.</summary>
-    public void RemoveAllListeners() => listeners.Clear();
 
     /// <summary>Calls every listener in order; a method listener whose component was removed is skipped.</summary>
     public void Invoke()

@@ -32,9 +32,6 @@ public sealed class ContentSet
     /// <summary>The templates' names.</summary>
     public IReadOnlyList<string> TemplateNames => TemplateModels.Select(t => t.Name).ToList();
 
-    /// <summary>The assets' names.</summary>
-    public IReadOnlyList<string> AssetNames => AssetModels.Select(a => a.Name).ToList();
-
     internal IReadOnlyList<SceneModel> SceneModels { get; }
 
     internal IReadOnlyList<TemplateModel> TemplateModels { get; }

@@ -127,7 +127,7 @@ internal sealed class ContentValidator
             {
                 var members = node.Get("fields") is { } fields ? values.Members(fields, type, context) : [];
                 context.ThrowIfProblems();
-                assets.Add(new AssetModel(name, file, type, members));
+                assets.Add(new AssetModel(name, file, type, members, node.Line, node.Column));
                 readFiles.Add(context);
             }
             catch (ContentException e)

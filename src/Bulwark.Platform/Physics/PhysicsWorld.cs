@@ -46,6 +46,9 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
     /// </summary>
     public const int AutomaticThreadingBodies = 16;
 
+    /// <summary>Held by the world stepping on Jitter2's process-wide worker pool.</summary>
+    static readonly Lock WorkerPool = new();
+
     readonly Engine engine;
     readonly uint[] layerCollides = new uint[Layers.Count];
     JWorld? world;
@@ -99,9 +102,6 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
 
     /// <summary>Colliders in the world, static ones included.</summary>
     public int ColliderCount { get; private set; }
-
-    /// <summary>Whether the last step ran on several threads.</summary>
-    public bool LastStepMultiThreaded { get; private set; }
 
     /// <summary>Takes over layer names, ignored layer pairs, gravity and stepping from <paramref name="settings"/>.</summary>
     public void Apply(PhysicsSettings settings)
@@ -210,8 +210,17 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
             PhysicsThreading.MultiThreaded => true,
             _ => liveBodies.Count >= AutomaticThreadingBodies,
         };
-        LastStepMultiThreaded = multiThreaded;
-        world.Step(step, multiThreaded);
+        // Jitter2's worker pool is one per process and serves one step at a time; a world that finds it busy (another
+        // engine in this process is stepping) steps on its own thread, which gives the same poses.
+        if (multiThreaded && !WorkerPool.TryEnter()) multiThreaded = false;
+        try
+        {
+            world.Step(step, multiThreaded);
+        }
+        finally
+        {
+            if (multiThreaded) WorkerPool.Exit();
+        }
         WriteBack();
         ReconcileMotionChanges();
         ReconcileReshapes();

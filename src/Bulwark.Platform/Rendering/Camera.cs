@@ -107,14 +107,6 @@ public sealed class Camera : Component
         return Transform.Position + Vector3.Transform(c, Transform.Rotation);
     }
 
-    /// <summary>The ray from the camera through screen pixel <paramref name="screen"/>: its origin and unit direction.</summary>
-    public (Vector3 Origin, Vector3 Direction) ScreenPointToRay(Vector2 screen)
-    {
-        var origin = Transform.Position;
-        var through = ScreenToWorldPoint(new Vector3(screen, 1f));
-        return (origin, Vector3.Normalize(through - origin));
-    }
-
     protected internal override void OnEnable() => RenderWorld.Of(Engine).Add(this);
 
     protected internal override void OnDisable() => RenderWorld.Of(Engine).Remove(this);

@@ -94,22 +94,11 @@ public static class Rotations
     /// <summary>Spherical interpolation, with <paramref name="t"/> clamped to [0, 1], along the shorter arc.</summary>
     public static Quaternion Slerp(Quaternion a, Quaternion b, float t) => Quaternion.Slerp(a, b, Math.Clamp(t, 0f, 1f));
 
-    /// <summary>Spherical interpolation without clamping <paramref name="t"/>.</summary>
-    public static Quaternion SlerpUnclamped(Quaternion a, Quaternion b, float t) => Quaternion.Slerp(a, b, t);
-
     /// <summary>The angle in degrees between two rotations.</summary>
     public static float Angle(Quaternion a, Quaternion b)
     {
         float dot = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 1f);
         return dot > 1f - 1e-6f ? 0f : MathF.Acos(dot) * 2f * Rad2Deg;
-    }
-
-    /// <summary>Rotates from <paramref name="current"/> towards <paramref name="target"/> by at most <paramref name="maxDegrees"/>.</summary>
-    public static Quaternion RotateTowards(Quaternion current, Quaternion target, float maxDegrees)
-    {
-        float angle = Angle(current, target);
-        if (angle == 0f) return target;
-        return SlerpUnclamped(current, target, MathF.Min(1f, maxDegrees / angle));
     }
 
     /// <summary>The rotation that turns direction <paramref name="from"/> onto direction <paramref name="to"/>.</summary>

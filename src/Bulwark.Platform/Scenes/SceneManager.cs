@@ -49,7 +49,11 @@ public sealed class SceneManager
     public void Load(string name)
     {
         var index = List.IndexOf(name);
-        if (index < 0) throw new ArgumentException($"there is no scene named '{name}' in the scene list", nameof(name));
+        if (index < 0)
+        {
+            var where = List.File is { } file ? $"; add \"{name}\" to the \"scenes\" of {file}" : "";
+            throw new ArgumentException($"there is no scene named '{name}' in the scene list{where}", nameof(name));
+        }
         engine.Objects.Queue.RequestLoad(index);
     }
 

@@ -60,13 +60,6 @@ public sealed class Preferences
     /// <summary>True when the key has a stored value.</summary>
     public bool HasKey(string key) => overrides.ContainsKey(key) || values.ContainsKey(key);
 
-    /// <summary>Forgets a key.</summary>
-    public void DeleteKey(string key)
-    {
-        overrides.Remove(key);
-        if (values.Remove(key)) dirty = true;
-    }
-
     /// <summary>
     /// Makes reads of <paramref name="key"/> see <paramref name="value"/> without storing it, until the game writes the
     /// key (the program's <c>--level</c> plays as if the stored level were N).
@@ -259,6 +252,8 @@ public sealed class Preferences
         ReadOnlyMemory<byte> json = bytes;
         // Editors on some systems start a UTF-8 file with a byte-order mark.
         if (bytes.AsSpan().StartsWith(Utf8Bom)) json = json[Utf8Bom.Length..];
+        // The reader checks the text of names and strings only when they are read, and then throws something else.
+        if (!System.Text.Unicode.Utf8.IsValid(json.Span)) return "it is not UTF-8 text";
         try
         {
             using var doc = JsonDocument.Parse(json);

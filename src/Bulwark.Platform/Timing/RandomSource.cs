@@ -50,15 +50,4 @@ public sealed class RandomSource
             return new Vector3(r * MathF.Cos(angle), r * MathF.Sin(angle), z);
         }
     }
-
-    /// <summary>A point uniformly distributed inside the unit circle.</summary>
-    public Vector2 InsideUnitCircle
-    {
-        get
-        {
-            float angle = (float)(random.NextDouble() * Math.PI * 2.0);
-            float r = MathF.Sqrt((float)random.NextDouble());
-            return new Vector2(r * MathF.Cos(angle), r * MathF.Sin(angle));
-        }
-    }
 }

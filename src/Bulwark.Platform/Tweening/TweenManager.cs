@@ -87,13 +87,6 @@ public sealed class TweenManager : IEngineModule
             if (tweens[i].Target == target) tweens[i].Cancel(callOnComplete);
     }
 
-    /// <summary>Ends every tween.</summary>
-    public void CancelAll()
-    {
-        foreach (var t in tweens) t.Cancel();
-        tweens.Clear();
-    }
-
     /// <summary>True while <paramref name="target"/> has a tween that has not ended.</summary>
     public bool IsTweening(SceneObject target)
     {

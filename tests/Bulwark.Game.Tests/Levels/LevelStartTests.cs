@@ -66,8 +66,11 @@ public class LevelStartTests(ITestOutputHelper output)
         var later = Play(level, 30 + 30 * 60, out var before, out var after);
 
         output.WriteLine($"{level}: {atOnce.State} after {atOnce.FramesPlayed} frames / {later.State} after {later.FramesPlayed}");
-        // The character, the buffer and the crowd stand where the level placed them until it starts.
-        Assert.Equal(before, after);
+        // The character, the buffer and the crowd stand where the level placed them until it starts (a body resting
+        // on the ground may still settle into it by a hair).
+        Assert.Equal(before.Select(b => b.Name), after.Select(b => b.Name));
+        Assert.All(before.Zip(after), p => Assert.True(Vector3.Distance(p.First.Position, p.Second.Position) < 1e-3f,
+            $"{p.First.Name} moved from {p.First.Position} to {p.Second.Position} on the start panel"));
         if (atOnce.TimedObstacles) return;
         Assert.Equal(atOnce.State, later.State);
         Assert.Equal(atOnce.FramesPlayed, later.FramesPlayed);

@@ -190,12 +190,12 @@ public class ZoningTests
         using var w = Booted(1, e => zoning = Manager(e, palettes, 1));
 
         var active = palettes[1];
-        Assert.Same(active.materials[1], zoning!.GetMaterial((Materials)1));
+        Assert.Same(active.materials[1], zoning!.GetMaterial(Materials.SIDES));
         Assert.Same(active.materials[0], Essentials.GetMaterial(Materials.GROUND));
         Assert.Equal(active.colors[0], Essentials.GetColor(0));
         Assert.Same(active.gradients[0], zoning.GetGradient(0));
         Assert.Same(active.gradients[0], Essentials.GetGradient(0));
-        Assert.Throws<ArgumentOutOfRangeException>(() => Essentials.GetColor((Colors)1));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Essentials.GetColor(Colors.HORIZON));
     }
 
     [Fact]
@@ -217,7 +217,7 @@ public class ZoningTests
         {
             Manager(e, palettes, 3);
             side = Ground(e, "Side", own);
-            side.GetComponent<ZonableObject>()!.material = (Materials)1;
+            side.GetComponent<ZonableObject>()!.material = Materials.SIDES;
         }))
             Assert.Same(palettes[0].materials[1], side!.SharedMaterial);
         using (var w = Alone(e => lone = Ground(e, "Lone", own)))

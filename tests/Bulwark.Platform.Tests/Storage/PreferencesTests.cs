@@ -104,6 +104,18 @@ public sealed class PreferencesTests : IDisposable
         return (p.GetInt("level", 1), p.GetInt("Currency"));
     }
 
+    [Theory]
+    [InlineData(new byte[] { (byte)'{', (byte)'"', 0xFF, 0xFE, (byte)'"', (byte)':', (byte)'3', (byte)'}' })]
+    [InlineData(new byte[] { (byte)'{', (byte)'"', (byte)'l', (byte)'"', (byte)':', (byte)'3', (byte)',', (byte)'"', 0xC3, (byte)'"', (byte)':', (byte)'1', (byte)'}' })]
+    public void ANameThatIsNotUtf8_IsAnUnreadableFile_NotACrash(byte[] bytes)
+    {
+        SaveTwice(new Log());
+        System.IO.File.WriteAllBytes(File, bytes);
+        var log = new Log();
+        Assert.Equal(3, new Preferences(File, log).GetInt("level", 1));
+        Assert.Contains("it is not UTF-8 text", Assert.Single(log.Lines).Text);
+    }
+
     [Fact]
     public void BothFilesDamaged_AreBothMovedAside_InOneWarning_AndEveryAsideCopyIsKept_EvenTwoInOneSecond()
     {
