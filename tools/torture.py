@@ -325,7 +325,6 @@ def torture_content(program_dir, rng, root, cases):
     shutil.copytree(content, pristine)
     program = os.path.join(work, "Bulwark")
     files = list(json_files(pristine))
-    scenes = json.load(open(os.path.join(pristine, "scenes.json")))["scenes"]
     for i in range(cases):
         shutil.rmtree(content)
         shutil.copytree(pristine, content)
@@ -368,6 +367,9 @@ def torture_content(program_dir, rng, root, cases):
         elif ok and check_code == 0:
             # Content that passes plays: the start and every level loaded mid-session.
             ok = start_code in (0, 2) and (start_code == 0 or "waits for the player" in start_err)
+            # The scenes of the list as it now stands (a scene taken off the list can no longer be opened).
+            with open(os.path.join(content, "scenes.json")) as f:
+                scenes = json.load(f)["scenes"]
             for scene in scenes:
                 if not ok:
                     break

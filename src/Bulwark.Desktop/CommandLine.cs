@@ -34,10 +34,12 @@ internal static class CommandLine
         var replay = Text("--replay", "FILE", "Play the recorded input of FILE; a headless run stops when it ends.");
         var record = Text("--record", "FILE", "Write what was played to FILE, in the replay form.");
         var checkContent = new Option<bool>("--check-content") { Description = "Validate every content file, report every problem, and exit." };
+        var pauseMenu = new Option<bool>("--pause-menu") { Description = "Open the pause menu at the frame given by --at-frame (for a picture of it)." };
+        var content = Text("--content", "DIR", "Play the content files of DIR (for example the repository's content/) instead of the copy next to the program; F5 reads them again.");
 
         var root = new RootCommand("Bulwark: steer the character, shove the buffer into the crowd.")
         {
-            headless, frames, scene, level, dataDir, screenshot, atFrame, width, height, bench, replay, record, checkContent,
+            headless, frames, scene, level, dataDir, screenshot, atFrame, width, height, bench, replay, record, checkContent, content, pauseMenu,
         };
         root.SetAction(result =>
         {
@@ -56,8 +58,10 @@ internal static class CommandLine
                 Replay = result.GetValue(replay),
                 Record = result.GetValue(record),
                 CheckContent = result.GetValue(checkContent),
+                Content = result.GetValue(content),
+                PauseMenu = result.GetValue(pauseMenu),
             };
-            if (result.GetResult(atFrame) != null && options.Screenshot == null) return Usage(errors, "--at-frame goes with --screenshot FILE");
+            if (result.GetResult(atFrame) != null && options.Screenshot == null && !options.PauseMenu) return Usage(errors, "--at-frame goes with --screenshot FILE");
             if (options.Problem() is { } problem) return Usage(errors, problem);
             return run(options);
         });
@@ -68,6 +72,12 @@ internal static class CommandLine
             if (arg == "--") break;
             if (arg.Length > 2 && arg[0] == '-' && arg[1] != '-' && char.IsLetter(arg[1]))
                 return Usage(errors, $"{arg} is not an option: long options start with two dashes (-{arg})");
+        }
+        // The version with its commit cut short, as the log and the settings show it.
+        if (args is ["--version"])
+        {
+            output.WriteLine(ProgramInfo.Version);
+            return 0;
         }
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0) return Usage(errors, Describe(parsed));

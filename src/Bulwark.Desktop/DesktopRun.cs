@@ -3,6 +3,7 @@ using System.Numerics;
 using Bulwark.Desktop.Devices;
 using Bulwark.Desktop.Rendering;
 using Bulwark.Desktop.Ui;
+using Bulwark.Platform.Content;
 using Bulwark.Platform.Devices;
 using Bulwark.Platform.Hosting;
 using Bulwark.Platform.Rendering;
@@ -12,9 +13,10 @@ namespace Bulwark.Desktop;
 
 /// <summary>
 /// The windowed program: a resizable portrait window, the engine run once per displayed frame, the scene and the
-/// canvas drawn, sounds played, haptics shown as a shake, captures written at the end of the frame. Esc, losing the
-/// focus or minimising pauses: the game stops advancing, is muted, and a small overlay says how to go on. F11 and
-/// Alt+Enter toggle fullscreen.
+/// canvas drawn, sounds played, haptics shown as a shake, captures written at the end of the frame. Esc (or a
+/// gamepad's B or Back), losing the focus or minimising opens the pause menu: the game stops advancing and is muted
+/// until the player chooses RESUME. F11 and Alt+Enter toggle fullscreen. F5 reads the content folder again and
+/// restarts the running scene from it; bad content is listed on screen and in the log, and the scene plays on.
 /// </summary>
 internal sealed class DesktopRun : IDisposable
 {
@@ -35,9 +37,12 @@ internal sealed class DesktopRun : IDisposable
     readonly ReplayRecorder? recorder;
     readonly HapticShake shake = new();
     readonly Stopwatch clock = Stopwatch.StartNew();
-    bool escapePaused;
+    readonly PauseMenu menu = new();
     bool hadFocus;
     bool wasPaused;
+    bool quitChosen;
+    bool menuShown;
+    ContentNotice? notice;
 
     internal DesktopRun(ProgramOptions options, Engine engine, Replay? replay = null)
     {
@@ -47,10 +52,20 @@ internal sealed class DesktopRun : IDisposable
         replayInput = replay?.CreateInput();
         recorder = options.Record != null ? new ReplayRecorder() : null;
         scene = new SceneRenderer();
-        canvas = new CanvasRenderer(engine.Log);
+        canvas = new CanvasRenderer(engine.Log, FontFolder(options));
         sound = new SoundPlayer(engine.Log);
         ScreenCapture.Of(engine).HasBackend = true;
     }
+
+    /// <summary>What F5 last said about the content, shown at the bottom of the window for a while.</summary>
+    sealed record ContentNotice(IReadOnlyList<string> Lines, bool Bad, double Until);
+
+    /// <summary>Seconds a content notice stays up: a good reload briefly, problems long enough to read them.</summary>
+    const double GoodNoticeTime = 2.5, BadNoticeTime = 20;
+
+    /// <summary>The content folder whose fonts the text uses: the one played, or the copy next to the program when it has none.</summary>
+    static string FontFolder(ProgramOptions options)
+        => File.Exists(Path.Combine(options.ContentDirectory, FontCache.BoldFile)) ? options.ContentDirectory : ContentLoader.DefaultDirectory;
 
     /// <summary>True for runs that drive themselves (a capture, a bench): they never pause.</summary>
     bool Automated => options.Screenshot != null || options.Bench || replay != null;
@@ -94,12 +109,30 @@ internal sealed class DesktopRun : IDisposable
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Bulwark");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
+        SetWindowIcon();
         Raylib.SetWindowMinSize(180, 320);
         // Esc pauses the game; it never closes the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(options.Bench ? 0 : refresh > 0 ? refresh : 60);
     }
+
+    /// <summary>Gives the window the game's icon (the title bar, the task bar, the window switcher).</summary>
+    static void SetWindowIcon()
+    {
+        var icon = Raylib.LoadImageFromMemory(".png", GameIcon.Png(WindowIconSize));
+        try
+        {
+            Raylib.SetWindowIcon(icon);
+        }
+        finally
+        {
+            Raylib.UnloadImage(icon);
+        }
+    }
+
+    /// <summary>The window icon's size in pixels: window managers scale it down for the title bar.</summary>
+    const int WindowIconSize = 64;
 
     /// <summary>The scene renderer (the bench replays its last frame's batches).</summary>
     internal SceneRenderer Scene => scene;
@@ -112,10 +145,13 @@ internal sealed class DesktopRun : IDisposable
         long frames = 0;
         var frameClock = new Stopwatch();
         int exitCode = 0;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && !quitChosen)
         {
             frameClock.Restart();
+            input.BeginFrame();
+            if (input.WasPressed(KeyboardKey.F5)) ReloadContent();
             bool paused = UpdatePause();
+            if (quitChosen) break;
             int width = Math.Max(1, Raylib.GetScreenWidth()), height = Math.Max(1, Raylib.GetScreenHeight());
             engine.Screen.SetSize(width, height);
             float dt = Raylib.GetFrameTime();
@@ -139,10 +175,16 @@ internal sealed class DesktopRun : IDisposable
             Raylib.BeginDrawing();
             scene.Draw(engine, offset, (float)engine.Time.Time);
             canvas.Draw(engine, offset);
-            if (paused) DrawPauseOverlay(width, height);
+            if (options.PauseMenu && frames == options.AtFrame && !menuShown)
+            {
+                menu.Open();
+                menuShown = true;
+            }
+            if (menu.IsOpen) DrawPauseMenu(width, height);
+            DrawNotice(width, height);
             bool quit = false;
             var captures = ScreenCapture.Of(engine).TakePending().ToList();
-            if (options.Screenshot != null && frames == options.AtFrame && !paused)
+            if (options.Screenshot != null && frames == options.AtFrame && (!paused || options.PauseMenu))
             {
                 captures.Add(new CaptureRequest(options.Screenshot, 1, engine.Time.FrameCount));
                 quit = true;
@@ -174,29 +216,97 @@ internal sealed class DesktopRun : IDisposable
         return (exitCode, stats);
     }
 
-    /// <summary>Host keys, and whether the game is paused this frame.</summary>
+    /// <summary>Host keys and the pause menu; whether the game stands still this frame.</summary>
     bool UpdatePause()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11) || Raylib.IsKeyPressed(KeyboardKey.Enter) && (Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt)))
-            Raylib.ToggleBorderlessWindowed();
-        if (Automated) return false;
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) escapePaused = !escapePaused;
-        else if (escapePaused && Raylib.IsMouseButtonPressed(MouseButton.Left)) escapePaused = false;
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (input.WasPressed(KeyboardKey.F11) || input.WasPressed(KeyboardKey.Enter) && alt) Raylib.ToggleBorderlessWindowed();
+        if (Automated) return menu.IsOpen;
         bool focused = Raylib.IsWindowFocused();
-        // Without a window manager a window may never get the focus: only a focus that was had and lost pauses.
+        // Without a window manager a window may never get the focus: only a focus that was had and lost pauses. The
+        // menu then stays open when the focus comes back, until the player chooses to play on.
         if (focused) hadFocus = true;
-        return escapePaused || (hadFocus && !focused) || Raylib.IsWindowMinimized();
+        if ((hadFocus && !focused) || Raylib.IsWindowMinimized()) menu.Open();
+        bool wasOpen = menu.IsOpen;
+        var choice = menu.Handle(new PauseMenuInput(
+            Back: input.WasPressed(KeyboardKey.Escape) || RaylibInput.PadPressed(GamepadButton.RightFaceRight) || RaylibInput.PadPressed(GamepadButton.MiddleLeft),
+            Up: input.WasPressed(KeyboardKey.Up) || input.WasPressed(KeyboardKey.W) || RaylibInput.PadPressed(GamepadButton.LeftFaceUp),
+            Down: input.WasPressed(KeyboardKey.Down) || input.WasPressed(KeyboardKey.S) || RaylibInput.PadPressed(GamepadButton.LeftFaceDown),
+            Choose: input.WasPressed(KeyboardKey.Space) || input.WasPressed(KeyboardKey.Enter) && !alt
+                || RaylibInput.PadPressed(GamepadButton.RightFaceDown) || RaylibInput.PadPressed(GamepadButton.MiddleRight),
+            Pointer: Raylib.GetMousePosition(),
+            Clicked: Raylib.IsMouseButtonPressed(MouseButton.Left)), Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        switch (choice)
+        {
+            case PauseChoice.Fullscreen: Raylib.ToggleBorderlessWindowed(); break;
+            case PauseChoice.Quit: quitChosen = true; break;
+        }
+        // The frame in which the menu closes still stands still, so the key or click that closed it is not the game's.
+        return wasOpen || menu.IsOpen;
     }
 
-    void DrawPauseOverlay(int width, int height)
+    /// <summary>
+    /// F5: the content folder read again. Good content restarts the running scene from the new files; bad content
+    /// leaves the scene playing, and its problems go to the log and to the bottom of the window.
+    /// </summary>
+    void ReloadContent()
     {
-        Raylib.DrawRectangle(0, 0, width, height, new Raylib_cs.Color(20, 24, 32, 150));
-        float size = MathF.Max(18f, height / 16f);
-        var (font, spacing) = canvas.Fonts.Get(true, size);
-        DrawCentered(font, "PAUSED", new Vector2(width / 2f, height / 2f - size * 0.6f), size, spacing, Raylib_cs.Color.White);
-        float small = MathF.Max(12f, height / 40f);
+        double now = clock.Elapsed.TotalSeconds;
+        try
+        {
+            Bulwark.Game.GameSetup.Reload(engine, options.ContentDirectory);
+            engine.Log.Info($"[CONTENT] reloaded {options.ContentDirectory}; restarting {engine.Scenes.Active.Name}");
+            notice = new ContentNotice([$"content reloaded from {options.ContentDirectory}"], false, now + GoodNoticeTime);
+        }
+        catch (ContentException e)
+        {
+            var lines = e.Problems.Select(p => p.ToString()).ToList();
+            engine.Log.Error($"[CONTENT] {options.ContentDirectory} was not reloaded, {lines.Count} problem(s); the running scene plays on:{Environment.NewLine}{string.Join(Environment.NewLine, lines)}");
+            notice = new ContentNotice([$"content NOT reloaded: {lines.Count} problem(s); the scene plays on", .. lines], true, now + BadNoticeTime);
+        }
+    }
+
+    void DrawNotice(int width, int height)
+    {
+        if (notice == null) return;
+        if (clock.Elapsed.TotalSeconds > notice.Until)
+        {
+            notice = null;
+            return;
+        }
+        const int maxLines = 8;
+        float size = MathF.Max(12f, MathF.Min(18f, width / 40f));
+        var (font, spacing) = canvas.Fonts.Get(false, size);
+        var lines = notice.Lines.Take(maxLines).ToList();
+        if (notice.Lines.Count > maxLines) lines.Add($"… {notice.Lines.Count - maxLines} more in the log");
+        float line = size * 1.25f, top = height - line * lines.Count - 8f;
+        Raylib.DrawRectangle(0, (int)top - 6, width, height - (int)top + 6, notice.Bad ? new Raylib_cs.Color(90, 10, 10, 220) : new Raylib_cs.Color(10, 60, 30, 200));
+        for (int i = 0; i < lines.Count; i++)
+            Raylib.DrawTextEx(font, lines[i], new Vector2(8f, MathF.Round(top + i * line)), size, spacing, Raylib_cs.Color.White);
+    }
+
+    void DrawPauseMenu(int width, int height)
+    {
+        Raylib.DrawRectangle(0, 0, width, height, new Raylib_cs.Color(20, 24, 32, 170));
+        float size = PauseMenu.TextSize(height);
+        var (font, spacing) = canvas.Fonts.Get(true, size * 1.4f);
+        DrawCentered(font, "PAUSED", new Vector2(width / 2f, height * 0.33f), size * 1.4f, spacing, Raylib_cs.Color.White);
+        var (itemFont, itemSpacing) = canvas.Fonts.Get(true, size);
+        for (int i = 0; i < PauseMenu.Items.Count; i++)
+        {
+            var (x, y, w, h) = PauseMenu.ItemBounds(i, width, height);
+            bool selected = i == menu.Selected;
+            var box = new Rectangle(x, y, w, h);
+            Raylib.DrawRectangleRounded(box, 0.45f, 12, selected ? new Raylib_cs.Color(255, 204, 51, 255) : new Raylib_cs.Color(240, 244, 250, 235));
+            if (selected) Raylib.DrawRectangleRoundedLinesEx(box, 0.45f, 12, MathF.Max(2f, size / 8f), new Raylib_cs.Color(40, 44, 60, 255));
+            var label = PauseMenu.Items[i].Label;
+            if (PauseMenu.Items[i].Choice == PauseChoice.Fullscreen && Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) label = "WINDOWED";
+            DrawCentered(itemFont, label, new Vector2(x + w / 2f, y + h / 2f), size, itemSpacing, new Raylib_cs.Color(40, 44, 60, 255));
+        }
+        float small = MathF.Max(12f, height / 45f);
         var (smallFont, smallSpacing) = canvas.Fonts.Get(false, small);
-        DrawCentered(smallFont, "press Esc or click to play on", new Vector2(width / 2f, height / 2f + size * 0.5f), small, smallSpacing, new Raylib_cs.Color(230, 236, 245, 255));
+        var (_, lastY, _, lastH) = PauseMenu.ItemBounds(PauseMenu.Items.Count - 1, width, height);
+        DrawCentered(smallFont, "click RESUME, or press Esc, to play on", new Vector2(width / 2f, lastY + lastH + small * 2f), small, smallSpacing, new Raylib_cs.Color(230, 236, 245, 255));
     }
 
     static void DrawCentered(Font font, string text, Vector2 center, float size, float spacing, Raylib_cs.Color color)

@@ -39,7 +39,7 @@ internal static class GameSetup
     public static Engine CreateEngine(ProgramOptions options, Replay? replay = null)
     {
         var dataDir = DataDirectory(options);
-        var engine = GameScenes.CreateEngine(new EngineOptions { DataDirectory = dataDir, LogWriter = Console.Error, Seed = replay?.Seed });
+        var engine = GameScenes.CreateEngine(new EngineOptions { DataDirectory = dataDir, LogWriter = Console.Error, Seed = replay?.Seed }, options.ContentDirectory);
         if (replay != null && options.Headless) engine.Screen.SetSize(replay.ScreenWidth, replay.ScreenHeight);
         else engine.Screen.SetSize(options.Width, options.Height);
         if ((options.Level ?? replay?.Level) is { } level) engine.Preferences.Override("level", level);
@@ -95,7 +95,7 @@ internal static class GameSetup
         if (badReplay) return null;
         var engine = TryCreateEngine(options, replay, errors);
         if (engine == null) return null;
-        engine.LogFile?.WriteHeader($"Bulwark {ProgramInfo.Version} on {ProgramInfo.System}; data folder {DataDirectory(options)}; {(options.Headless ? "headless, no renderer" : "window")}");
+        engine.LogFile?.WriteHeader($"Bulwark {ProgramInfo.Version} on {ProgramInfo.System}; data folder {DataDirectory(options)}; content {options.ContentDirectory}; {(options.Headless ? "headless, no renderer" : "window")}");
         int first = FirstScene(engine, options, out var error);
         if (error == null) return (engine, replay, first);
         errors.WriteLine($"bulwark: {error}");
@@ -144,8 +144,8 @@ internal static class GameSetup
         if (options.Scene == null) return 0;
         int index = engine.Scenes.List.IndexOf(options.Scene);
         if (index >= 0) return index;
-        var sceneFile = Path.Combine(ContentLoader.DefaultDirectory, "scenes", options.Scene + ".json");
-        var listFile = Path.Combine(ContentLoader.DefaultDirectory, "scenes.json");
+        var sceneFile = Path.Combine(options.ContentDirectory, "scenes", options.Scene + ".json");
+        var listFile = Path.Combine(options.ContentDirectory, "scenes.json");
         error = File.Exists(sceneFile)
             ? $"the scene '{options.Scene}' ({sceneFile}) is not in the scene list: add \"{options.Scene}\" to the \"scenes\" of {listFile}"
             : $"there is no scene named '{options.Scene}' (the scenes are: {string.Join(", ", engine.Scenes.List.Names)}); a scene is a file scenes/NAME.json listed in {listFile}";

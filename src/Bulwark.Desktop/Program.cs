@@ -8,12 +8,10 @@ internal static class Program
 {
     static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         try
         {
-            return CommandLine.Invoke(args, options =>
-                options.CheckContent ? ContentChecker.Run(ContentLoader.DefaultDirectory, GameScenes.ContentAssemblies, Console.Out)
-                : options.Headless ? HeadlessRun.Run(options, Console.Out, Console.Error)
-                : DesktopRun.Run(options, Console.Out, Console.Error));
+            return CommandLine.Invoke(args, options => Run(options, Console.Out, Console.Error));
         }
         catch (Exception e)
         {
@@ -21,4 +19,10 @@ internal static class Program
             return Crash.Report(e, null, DataFolder.Resolve(), "none", Console.Error);
         }
     }
+
+    /// <summary>Runs what the options ask for: the content check, a headless run or the window.</summary>
+    internal static int Run(ProgramOptions options, TextWriter output, TextWriter errors)
+        => options.CheckContent ? ContentChecker.Run(options.ContentDirectory, GameScenes.ContentAssemblies, output)
+            : options.Headless ? HeadlessRun.Run(options, output, errors)
+            : DesktopRun.Run(options, output, errors);
 }

@@ -1,3 +1,5 @@
+using Bulwark.Platform.Content;
+
 namespace Bulwark.Desktop;
 
 /// <summary>What the command line asked for.</summary>
@@ -43,6 +45,15 @@ internal sealed record ProgramOptions
     /// <summary>Validate every content file and exit.</summary>
     public bool CheckContent { get; init; }
 
+    /// <summary>Open the pause menu at frame <see cref="AtFrame"/> (for a picture of it).</summary>
+    public bool PauseMenu { get; init; }
+
+    /// <summary>Play the content of this folder instead of the copy next to the program; null: that copy.</summary>
+    public string? Content { get; init; }
+
+    /// <summary>The content folder the run reads, as a full path.</summary>
+    public string ContentDirectory => Content is { } dir ? Path.GetFullPath(dir) : ContentLoader.DefaultDirectory;
+
     /// <summary>The reason these options cannot run together, or null.</summary>
     public string? Problem()
     {
@@ -50,7 +61,9 @@ internal sealed record ProgramOptions
         if (Frames is < 1) return $"--frames counts frames to run, 1 or more (got {Frames})";
         if (AtFrame < 1) return $"--at-frame counts from the first frame, 1 (got {AtFrame})";
         if (Level is < 1) return $"--level is a level number, 1 or more (got {Level})";
+        if (PauseMenu && Headless) return "--pause-menu needs a window: it cannot be used with --headless";
         if (Headless && Screenshot != null) return "--screenshot needs a window: it cannot be used with --headless";
+        if (Content != null && !Directory.Exists(Content)) return $"--content names a folder of content files; there is no folder {Path.GetFullPath(Content)}";
         if (Replay != null && Record != null && Path.GetFullPath(Replay) == Path.GetFullPath(Record)) return "--record would overwrite the --replay file it plays";
         return null;
     }

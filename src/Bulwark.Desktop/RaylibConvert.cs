@@ -21,6 +21,13 @@ internal static class RaylibConvert
         return new RayColor(B(c.R), B(c.G), B(c.B), B(c.A));
     }
 
+    /// <summary>The colour with its red, green and blue already multiplied by its alpha, for premultiplied blending.</summary>
+    public static RayColor ToRaylibPremultiplied(GameColor c)
+    {
+        float a = Math.Clamp(c.A, 0f, 1f);
+        return ToRaylib(new GameColor(c.R * a, c.G * a, c.B * a, a));
+    }
+
     public static Vector4 ToVector(GameColor c) => new(c.R, c.G, c.B, c.A);
 
     /// <summary>A game matrix in the form Raylib's matrix functions and shaders expect.</summary>

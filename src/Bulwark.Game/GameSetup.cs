@@ -18,6 +18,22 @@ public static class GameSetup
     public static ContentSet ReadContent(string? directory = null)
         => ContentLoader.Load(directory ?? ContentLoader.DefaultDirectory, GameScenes.ContentAssemblies);
 
+    /// <summary>
+    /// The designer's reload: reads the content of <paramref name="directory"/> again and, when every file is good,
+    /// installs it in the running engine and restarts the running scene from the new files at the end of this frame
+    /// (the boot scene when the new scene list no longer has it). Bad content changes nothing: the running scene plays on.
+    /// </summary>
+    /// <exception cref="ContentException">A content file is wrong; its problems are all listed, and the engine is left as it was.</exception>
+    public static InstalledContent Reload(Engine engine, string directory)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var installed = Install(engine, ReadContent(directory));
+        GameScenes.AddCodeScenes(engine.Scenes.List);
+        int index = engine.Scenes.List.IndexOf(engine.Scenes.Active.Name);
+        engine.Scenes.Load(Math.Max(0, index));
+        return installed;
+    }
+
     /// <summary>Installs content read before (one reading serves many engines).</summary>
     public static InstalledContent Install(Engine engine, ContentSet content)
     {

@@ -47,11 +47,63 @@ public sealed class ProgramTests : IDisposable
     [InlineData("a frame without a capture", "--at-frame goes with --screenshot", "--headless", "--at-frame", "3")]
     [InlineData("a bad size", "--width and --height", "--headless", "--width", "0")]
     [InlineData("no frames", "--frames counts frames", "--headless", "--frames", "0")]
+    [InlineData("no content folder", "--content names a folder of content files; there is no folder", "--headless", "--frames", "5", "--content", "no/such/folder")]
+    [InlineData("a pause menu without a window", "--pause-menu needs a window", "--headless", "--frames", "5", "--pause-menu")]
     public void ARunThatCannotStart_ExitsNonZeroWithTheReason(string why, string reason, params string[] args)
     {
         var (code, _, errors) = Run(args);
         Assert.True(code != 0, why);
         Assert.Contains(reason, errors);
+    }
+
+    [Fact]
+    public void TheVersion_ComesFromGit_WithItsCommit()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, CommandLine.Invoke(["--version"], _ => 1, TextWriter.Null, output));
+        Assert.Matches(@"^\d+\.\d+\.\d+(-[0-9A-Za-z.]+)?(\+[0-9a-f]{7})?$", output.ToString().Trim());
+        Assert.NotEqual("1.0.0", output.ToString().Trim().Split('+')[0]);
+    }
+
+    /// <summary>The repository's own content folder, the one a level designer edits.</summary>
+    static string RepositoryContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Bulwark.slnx"))) return Path.Combine(dir.FullName, "content");
+        throw new DirectoryNotFoundException("the repository was not found above " + AppContext.BaseDirectory);
+    }
+
+    [Fact]
+    public void AContentFolder_IsPlayedInPlaceOfTheCopyBesideTheProgram_AndCheckedWithEveryProblem()
+    {
+        var replay = Path.Combine(AppContext.BaseDirectory, "content", "replays", "Splash.win.replay");
+        var beside = Run("--headless", "--replay", replay);
+        var repository = Run("--headless", "--replay", replay, "--content", RepositoryContent());
+        Assert.Equal(0, repository.Code);
+        Assert.Equal(beside.Output.TrimEnd().Split('\n')[^1], repository.Output.TrimEnd().Split('\n')[^1]);
+        Assert.Contains($"content {RepositoryContent()}", File.ReadAllText(Path.Combine(dataDir, "bulwark.log")));
+
+        // A copy with two mistakes in one scene and an unlisted scene asked for by name.
+        var copy = Path.Combine(dataDir, "content");
+        foreach (var file in Directory.EnumerateFiles(RepositoryContent(), "*.json", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(copy, Path.GetRelativePath(RepositoryContent(), file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        var splash = Path.Combine(copy, "scenes", "Splash.json");
+        File.Copy(splash, Path.Combine(copy, "scenes", "Draft.json"));
+        File.WriteAllText(splash, File.ReadAllText(splash).Replace("\"name\"", "\"nmae\"", StringComparison.Ordinal));
+        var output = new StringWriter();
+        int code = CommandLine.Invoke(["--check-content", "--content", copy], o => Program.Run(o, output, TextWriter.Null));
+        Assert.Equal(1, code);
+        var lines = output.ToString().TrimEnd().Split('\n');
+        Assert.True(lines.Count(l => l.Contains("Splash.json:", StringComparison.Ordinal) && l.Contains("unknown key \"nmae\"", StringComparison.Ordinal)) > 1, output.ToString());
+
+        File.Copy(Path.Combine(RepositoryContent(), "scenes", "Splash.json"), splash, overwrite: true);
+        var draft = Run("--headless", "--frames", "5", "--content", copy, "--scene", "Draft");
+        Assert.Equal(CommandLine.UsageError, draft.Code);
+        Assert.Contains($"add \"Draft\" to the \"scenes\" of {Path.Combine(copy, "scenes.json")}", draft.Errors);
     }
 
     [Fact]

@@ -7,9 +7,9 @@ using Raylib_cs;
 namespace Bulwark.Bench.Render;
 
 /// <summary>
-/// Frame times of the program on the show scene against a bare Raylib loop that draws the same meshes the same number
-/// of times with <c>DrawMeshInstanced</c> and nothing else (no sky, no shadows' set-up, no canvas, no engine), in one
-/// window, one process, one after the other. Usage: <c>render [--scene NAME]... [--frames N] [--width W --height H]</c>;
+/// Frame times of the program on the show scene against a bare Raylib loop that draws the same frame with the same
+/// Raylib calls (sky, instanced batches, rig poses, blended shadows and water) and no engine, in one window, one
+/// process, one after the other. Usage: <c>render [--scene NAME]... [--frames N] [--width W --height H]</c>;
 /// without <c>--scene</c> it measures the show scene with 300 and with 1,000 enemies.
 /// </summary>
 internal static class RenderBench
@@ -61,17 +61,34 @@ internal static class RenderBench
                 // Rounds of each in turn, so that a drift of the machine's speed falls on both alike.
                 var program = new FrameStats();
                 var bare = new FrameStats();
+                // Processor time of the whole process (every thread of the software renderer) a frame, which a machine
+                // busy with other work disturbs less than the time on the clock.
+                TimeSpan programCpu = default, bareCpu = default;
+                using var self = Process.GetCurrentProcess();
                 for (int round = 0; round < Rounds; round++)
                 {
+                    self.Refresh();
+                    var before = self.TotalProcessorTime;
                     program.AddAll(run.Loop(Console.Out, Console.Error).Stats!);
+                    self.Refresh();
+                    var between = self.TotalProcessorTime;
                     bare.AddAll(BareLoop(run.Scene, perRound));
+                    self.Refresh();
+                    programCpu += between - before;
+                    bareCpu += self.TotalProcessorTime - between;
                 }
-                int instances = run.Scene.LastBatches.Sum(b => b.Count) + run.Scene.LastShadows.Count;
-                int triangles = run.Scene.LastBatches.Sum(b => b.Count * b.Mesh.TriangleCount) + run.Scene.LastShadows.Count * 2;
-                Console.WriteLine($"scene={scene} {width}x{height} draws={run.Scene.LastBatches.Count() + 1} instances={instances} triangles={triangles}");
+                // Both loops run the same warm-up frames before they count.
+                int ran = Rounds * (perRound + DesktopRun.BenchWarmUp);
+                var batches = run.Scene.LastBatches.ToList();
+                int instances = batches.Sum(b => b.Count) + run.Scene.LastShadows.Count;
+                int triangles = batches.Sum(b => b.Count * b.Mesh.TriangleCount) + run.Scene.LastShadows.Count * 2;
+                int rigs = batches.Where(b => b.Rig != null).Sum(b => b.Count);
+                Console.WriteLine($"scene={scene} {width}x{height} draws={batches.Count + 1} instances={instances} triangles={triangles} rigs={rigs}");
                 Console.WriteLine(program.Format("  program"));
                 Console.WriteLine(bare.Format("  bare raylib loop"));
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio program/bare: median {program.Median / bare.Median:0.00}x, p95 {program.P95 / bare.P95:0.00}x"));
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"  processor time a frame, all threads: program {programCpu.TotalMilliseconds / ran:0.00} ms, bare {bareCpu.TotalMilliseconds / ran:0.00} ms, ratio {programCpu / bareCpu:0.00}x"));
             }
         }
         finally
@@ -81,39 +98,68 @@ internal static class RenderBench
         return 0;
     }
 
-    /// <summary>Draws the last frame's batches again and again: the meshes, materials, instance matrices and camera as they were.</summary>
+    /// <summary>
+    /// Draws the last frame again and again with bare Raylib calls, doing the work the program's drawing does without
+    /// the engine: the sky gradient, the solid batches near to far (rigs with their poses uploaded again each frame),
+    /// the blob shadows and the translucent batches (water) blended without writing depth, with the meshes, materials,
+    /// instance data and camera as they were.
+    /// </summary>
     static unsafe FrameStats BareLoop(SceneRenderer renderer, int frames)
     {
-        var batches = renderer.LastBatches.ToArray();
+        var solid = renderer.LastSolid.ToArray();
+        var translucent = renderer.LastTranslucent.ToArray();
         var shadows = renderer.LastShadows;
-        var material = renderer.SceneMaterial;
+        var sky = renderer.LastSky;
         var (view, projection) = renderer.LastMatrices;
-        var gpu = batches.Select(b => renderer.Meshes.Get(b.Mesh)).ToArray();
+        var plain = new Pass(renderer.SceneMaterial);
+        var rig = new Pass(renderer.RigMaterial);
         var shadowMesh = renderer.Meshes.Get(shadows.Mesh);
-        int styleLoc = Raylib.GetShaderLocation(material.Shader, "style");
+        var gpu = solid.Concat(translucent).ToDictionary(b => b, b => b.Rig is { } layout ? renderer.Meshes.Get(layout) : renderer.Meshes.Get(b.Mesh));
+        int width = Raylib.GetScreenWidth();
         var stats = new FrameStats();
         var clock = new Stopwatch();
         for (int frame = 0; frame < frames + DesktopRun.BenchWarmUp && !Raylib.WindowShouldClose(); frame++)
         {
             clock.Restart();
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+            Raylib.ClearBackground(sky.Horizon);
+            if (sky.Height > 0) Raylib.DrawRectangleGradientV(0, 0, width, sky.Height, sky.Top, sky.Horizon);
+            renderer.Poses.Upload();
             Raylib.BeginMode3D(new Camera3D(System.Numerics.Vector3.Zero, System.Numerics.Vector3.UnitZ, System.Numerics.Vector3.UnitY, 60f, CameraProjection.Perspective));
             Rlgl.SetMatrixProjection(projection);
             Rlgl.SetMatrixModelView(view);
-            for (int i = 0; i < batches.Length; i++)
-            {
-                var b = batches[i];
-                Raylib.SetShaderValue(material.Shader, styleLoc, (int)b.Material.Style, ShaderUniformDataType.Int);
-                material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(
-                    (byte)(b.Material.Color.R * 255), (byte)(b.Material.Color.G * 255), (byte)(b.Material.Color.B * 255), (byte)(b.Material.Color.A * 255));
-                Raylib.DrawMeshInstanced(gpu[i], material, b.Transforms, b.Count);
-            }
+            foreach (var b in solid) (b.Rig != null ? rig : plain).Draw(b, gpu[b]);
+            Rlgl.DisableDepthMask();
+            Raylib.BeginBlendMode(BlendMode.Alpha);
             if (shadows.Count > 0) Raylib.DrawMeshInstanced(shadowMesh, renderer.ShadowMaterial, shadows.Transforms, shadows.Count);
+            foreach (var b in translucent) (b.Rig != null ? rig : plain).Draw(b, gpu[b]);
+            Raylib.EndBlendMode();
+            Rlgl.EnableDepthMask();
             Raylib.EndMode3D();
             Raylib.EndDrawing();
             if (frame >= DesktopRun.BenchWarmUp) stats.Add(clock.Elapsed.TotalMilliseconds);
         }
         return stats;
+    }
+
+    /// <summary>One of the scene's shaders with the uniforms a batch sets.</summary>
+    sealed unsafe class Pass(Raylib_cs.Material material)
+    {
+        readonly int style = Raylib.GetShaderLocation(material.Shader, "style");
+        readonly int stripeColor = Raylib.GetShaderLocation(material.Shader, "stripeColor");
+        readonly int stripeWidth = Raylib.GetShaderLocation(material.Shader, "stripeWidth");
+        Raylib_cs.Material material = material;
+
+        public void Draw(DrawBatch b, Raylib_cs.Mesh mesh)
+        {
+            var m = b.Material;
+            Raylib.SetShaderValue(material.Shader, style, (int)m.Style, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(material.Shader, stripeWidth, m.StripeColor is null ? 0f : MathF.Max(0.01f, m.StripeWidth), ShaderUniformDataType.Float);
+            if (m.StripeColor is { } stripe) Raylib.SetShaderValue(material.Shader, stripeColor, new System.Numerics.Vector4(stripe.R, stripe.G, stripe.B, stripe.A), ShaderUniformDataType.Vec4);
+            if (b.Rig == null)
+                material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(
+                    (byte)MathF.Round(m.Color.R * 255), (byte)MathF.Round(m.Color.G * 255), (byte)MathF.Round(m.Color.B * 255), (byte)MathF.Round(m.Color.A * 255));
+            Raylib.DrawMeshInstanced(mesh, material, b.Transforms, b.Count);
+        }
     }
 }

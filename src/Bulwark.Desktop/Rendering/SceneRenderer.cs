@@ -23,12 +23,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly ParticleRenderer particles = new();
     readonly Shader scene;
     readonly Shader shadow;
+    readonly Shader rig;
+    readonly RigPoses poses = new();
     RayMaterial sceneMaterial;
+    RayMaterial rigMaterial;
     RayMaterial shadowMaterial;
     readonly Raylib_cs.Mesh shadowQuad;
-    readonly LightUniforms light;
-    readonly int locStyle, locStripeColor, locStripeWidth, locTime;
+    readonly LightUniforms light, rigLight;
+    readonly ShaderLocations sceneLocs, rigLocs;
     readonly Dictionary<(GameMesh, GameMaterial), DrawBatch> batchByKey = [];
+    readonly Dictionary<(RigLayout, RigLook), DrawBatch> rigBatchByKey = [];
     readonly List<DrawBatch> solid = [];
     readonly List<DrawBatch> translucent = [];
     readonly DrawBatch shadows = new(GameMesh.Plane(1f, 1f), new GameMaterial(ShadowColor, MaterialStyle.Unlit, "Blob Shadow"));
@@ -37,17 +41,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         scene = Raylib.LoadShaderFromMemory(Shaders.SceneVertex, Shaders.SceneFragment);
         shadow = Raylib.LoadShaderFromMemory(Shaders.ShadowVertex, Shaders.ShadowFragment);
-        if (!Raylib.IsShaderValid(scene) || !Raylib.IsShaderValid(shadow)) throw new InvalidOperationException("the scene shaders did not compile on this graphics driver");
+        rig = Raylib.LoadShaderFromMemory(Shaders.RigVertex, Shaders.SceneFragment);
+        if (!Raylib.IsShaderValid(scene) || !Raylib.IsShaderValid(shadow) || !Raylib.IsShaderValid(rig))
+            throw new InvalidOperationException("the scene shaders did not compile on this graphics driver");
         // Instanced drawing reads the instance matrix from the attribute Raylib knows as the model matrix.
         scene.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(scene, "instanceTransform");
         shadow.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shadow, "instanceTransform");
+        rig.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(rig, "instanceRig");
+        // Raylib binds a material's second map to the sampler at this location: the poses.
+        rig.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(rig, "poses");
         light = LightUniforms.Find(scene);
-        locStyle = Raylib.GetShaderLocation(scene, "style");
-        locStripeColor = Raylib.GetShaderLocation(scene, "stripeColor");
-        locStripeWidth = Raylib.GetShaderLocation(scene, "stripeWidth");
-        locTime = Raylib.GetShaderLocation(scene, "time");
+        rigLight = LightUniforms.Find(rig);
+        sceneLocs = new ShaderLocations(scene);
+        rigLocs = new ShaderLocations(rig);
         sceneMaterial = Raylib.LoadMaterialDefault();
         sceneMaterial.Shader = scene;
+        rigMaterial = Raylib.LoadMaterialDefault();
+        rigMaterial.Shader = rig;
         shadowMaterial = Raylib.LoadMaterialDefault();
         shadowMaterial.Shader = shadow;
         shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(ShadowColor);
@@ -57,6 +67,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The batches drawn in the last frame (solid, then translucent), for the bench's bare loop.</summary>
     public IEnumerable<DrawBatch> LastBatches => solid.Concat(translucent);
 
+    /// <summary>The solid batches of the last frame in the order they were drawn.</summary>
+    public IReadOnlyList<DrawBatch> LastSolid => solid;
+
+    /// <summary>The translucent batches of the last frame in the order they were drawn.</summary>
+    public IReadOnlyList<DrawBatch> LastTranslucent => translucent;
+
+    /// <summary>The sky of the last frame: the colour at the top, the colour at the horizon, and the horizon's height from the top in pixels (0 without a gradient).</summary>
+    public (Raylib_cs.Color Top, Raylib_cs.Color Horizon, int Height) LastSky { get; private set; }
+
     /// <summary>The blob shadows of the last frame.</summary>
     public DrawBatch LastShadows => shadows;
 
@@ -65,6 +84,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>The scene shader's material, for the bench's bare loop.</summary>
     public RayMaterial SceneMaterial => sceneMaterial;
+
+    /// <summary>The rig shader's material with the last frame's poses, for the bench's bare loop.</summary>
+    public RayMaterial RigMaterial => rigMaterial;
+
+    /// <summary>The last frame's rig poses, for the bench's bare loop.</summary>
+    public RigPoses Poses => poses;
 
     /// <summary>The blob shadows' material, for the bench's bare loop.</summary>
     public RayMaterial ShadowMaterial => shadowMaterial;
@@ -102,6 +127,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         DrawSky(camera, view, projection, width, height);
         Collect(world, camera, view);
+        poses.Upload();
+        rigMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = poses.Texture;
 
         var rayView = RaylibConvert.ToRaylib(view);
         var rayProjection = RaylibConvert.ToRaylib(projection);
@@ -131,27 +158,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void DrawBatch(DrawBatch batch)
     {
         var m = batch.Material;
-        int style = (int)m.Style;
-        Raylib.SetShaderValue(scene, locStyle, style, ShaderUniformDataType.Int);
+        bool isRig = batch.Rig != null;
+        var shader = isRig ? rig : scene;
+        var locs = isRig ? rigLocs : sceneLocs;
+        Raylib.SetShaderValue(shader, locs.Style, (int)m.Style, ShaderUniformDataType.Int);
         float stripeWidth = m.StripeColor is null ? 0f : MathF.Max(0.01f, m.StripeWidth);
-        Raylib.SetShaderValue(scene, locStripeWidth, stripeWidth, ShaderUniformDataType.Float);
-        if (m.StripeColor is { } stripe) Raylib.SetShaderValue(scene, locStripeColor, RaylibConvert.ToVector(stripe), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(shader, locs.StripeWidth, stripeWidth, ShaderUniformDataType.Float);
+        if (m.StripeColor is { } stripe) Raylib.SetShaderValue(shader, locs.StripeColor, RaylibConvert.ToVector(stripe), ShaderUniformDataType.Vec4);
+        if (isRig)
+        {
+            // Each rig brings its own colour.
+            Raylib.DrawMeshInstanced(meshes.Get(batch.Rig!), rigMaterial, batch.Transforms, batch.Count);
+            return;
+        }
         sceneMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(m.Color);
-        var gpu = meshes.Get(batch.Mesh);
-        Raylib.DrawMeshInstanced(gpu, sceneMaterial, batch.Transforms, batch.Count);
+        Raylib.DrawMeshInstanced(meshes.Get(batch.Mesh), sceneMaterial, batch.Transforms, batch.Count);
     }
 
     void SetLighting(RenderWorld world, Camera camera, float time)
     {
-        light.Apply(scene, SceneLight.Of(world, camera), camera.Transform.Position);
-        Raylib.SetShaderValue(scene, locTime, time, ShaderUniformDataType.Float);
+        var sceneLight = SceneLight.Of(world, camera);
+        light.Apply(scene, sceneLight, camera.Transform.Position);
+        rigLight.Apply(rig, sceneLight, camera.Transform.Position);
+        Raylib.SetShaderValue(scene, sceneLocs.Time, time, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(rig, rigLocs.Time, time, ShaderUniformDataType.Float);
     }
 
     /// <summary>The sky: the camera's sky colour at the top of the screen down to its clear colour at the horizon.</summary>
-    static void DrawSky(Camera camera, Matrix4x4 view, Matrix4x4 projection, int width, int height)
+    void DrawSky(Camera camera, Matrix4x4 view, Matrix4x4 projection, int width, int height)
     {
         var horizon = RaylibConvert.ToRaylib(camera.ClearColor);
         Raylib.ClearBackground(horizon);
+        LastSky = (horizon, horizon, 0);
         if (camera.SkyColor is not { } top) return;
         // Where a point far ahead on the horizon lands on the screen.
         var forward = camera.Transform.Forward;
@@ -161,7 +199,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var clip = Vector4.Transform(new Vector4(far, 1f), view * projection);
         float ndcY = clip.W > 0f ? clip.Y / clip.W : -1f;
         float horizonFromTop = Math.Clamp((1f - ndcY) / 2f * height, 1f, height);
-        Raylib.DrawRectangleGradientV(0, 0, width, (int)MathF.Ceiling(horizonFromTop), RaylibConvert.ToRaylib(top), horizon);
+        LastSky = (RaylibConvert.ToRaylib(top), horizon, (int)MathF.Ceiling(horizonFromTop));
+        Raylib.DrawRectangleGradientV(0, 0, width, LastSky.Height, LastSky.Top, horizon);
     }
 
     /// <summary>Gathers this frame's instances by mesh and material, leaving out what lies outside the view.</summary>
@@ -172,6 +211,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         solid.Clear();
         translucent.Clear();
         shadows.Clear();
+        poses.Clear();
         var settings = world.Settings;
         float planeY = settings?.ShadowPlaneHeight ?? 0f;
         float strength = settings?.ShadowStrength ?? 0.35f;
@@ -202,8 +242,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     var center = t.TransformPoint(smr.BoundsCenter);
                     if (!frustum.Sees(center, smr.BoundsRadius * scale)) break;
                     float distance = Vector3.Distance(center, eye);
-                    foreach (var part in smr.Parts)
-                        Add(part.Mesh, part.Material ?? material, part.Offset * Affine(part.Bone), distance);
+                    if (smr.Layout is { PartsHaveMaterials: false } layout) AddRig(smr, layout, material, distance);
+                    else
+                    {
+                        // Parts of several materials are drawn one by one, each with its own.
+                        foreach (var part in smr.Parts)
+                            Add(part.Mesh, part.Material ?? material, part.Offset * Affine(part.Bone), distance);
+                    }
                     break;
                 }
             }
@@ -246,6 +291,40 @@ internal sealed unsafe class SceneRenderer : IDisposable
         batch.Add(RaylibConvert.ToRaylib(world));
     }
 
+    /// <summary>A whole character as one instance: its parts' poses go to the poses texture, its colour with the instance.</summary>
+    void AddRig(SkinnedMeshRenderer smr, RigLayout layout, GameMaterial material, float distance)
+    {
+        var key = (layout, RigLook.Of(material));
+        if (!rigBatchByKey.TryGetValue(key, out var batch))
+        {
+            // A copy: the batch keeps the look it was made for, whatever later happens to the material.
+            batch = new DrawBatch(layout.Mesh, new GameMaterial(material), layout);
+            rigBatchByKey[key] = batch;
+        }
+        if (batch.Count == 0)
+        {
+            (material.IsTranslucent ? translucent : solid).Add(batch);
+            batch.Distance = float.MaxValue;
+        }
+        if (distance < batch.Distance) batch.Distance = distance;
+        var parts = smr.Parts;
+        int first = poses.Begin(parts.Count);
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var bone = Affine(parts[i].Bone);
+            poses.Set(first, i, bone, Vector3.Transform(parts[i].Offset.Translation, bone));
+        }
+        // Quantised like a material's colour, so a rig looks exactly as its parts drawn one by one would.
+        var c = RaylibConvert.ToRaylib(material.Color);
+        var data = default(Matrix4x4);
+        data.M11 = first;
+        data.M12 = c.R / 255f;
+        data.M22 = c.G / 255f;
+        data.M32 = c.B / 255f;
+        data.M42 = c.A / 255f;
+        batch.Add(data);
+    }
+
     void AddShadow(Renderer renderer, float planeY, float strength, float fade, in Frustum frustum)
     {
         var t = renderer.Transform;
@@ -278,6 +357,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadMesh(shadowQuad);
         Raylib.UnloadShader(scene);
         Raylib.UnloadShader(shadow);
+        Raylib.UnloadShader(rig);
+        poses.Dispose();
+    }
+
+    /// <summary>What rigs must share to be drawn in one call: everything of their material but the colour.</summary>
+    readonly record struct RigLook(MaterialStyle Style, bool Translucent, GameColor? Stripe, float StripeWidth)
+    {
+        public static RigLook Of(GameMaterial m) => new(m.Style, m.IsTranslucent, m.StripeColor, m.StripeColor is null ? 0f : m.StripeWidth);
+    }
+
+    /// <summary>Where a scene shader takes the material's shading, its stripes and the time.</summary>
+    readonly struct ShaderLocations(Shader shader)
+    {
+        public readonly int Style = Raylib.GetShaderLocation(shader, "style");
+        public readonly int StripeColor = Raylib.GetShaderLocation(shader, "stripeColor");
+        public readonly int StripeWidth = Raylib.GetShaderLocation(shader, "stripeWidth");
+        public readonly int Time = Raylib.GetShaderLocation(shader, "time");
     }
 
     /// <summary>The camera's view volume, for leaving out what it cannot see.</summary>

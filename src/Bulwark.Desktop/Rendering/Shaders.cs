@@ -6,13 +6,17 @@ namespace Bulwark.Desktop.Rendering;
 /// </summary>
 internal static class Shaders
 {
-    public const string SceneVertex = """
+    /// <summary>
+    /// What every scene vertex shader ends with, once it has the vertex in the world: the water's swell, the outputs
+    /// the fragment shader lights, and the position on the screen. <c>origin</c> is the world position the hazard
+    /// stripes are measured from; <c>m</c> is the linear part of the vertex's local-to-world transform.
+    /// </summary>
+    const string VertexCommon = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform int style;
         uniform float time;
@@ -20,19 +24,51 @@ internal static class Shaders
         out vec3 fragLocal;
         out vec3 fragNormal;
         out vec4 fragColor;
-        void main()
+        void emit(vec4 world, vec3 origin, mat3 m, vec4 color)
         {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            // Water swells only upwards from where it was placed: a wave that dipped it would let the ground under a
+            // shallow pond show through in bands that run across it.
             if (style == 2)
-                world.y += 0.07 * sin(world.x * 0.8 + time * 1.5) * cos(world.z * 0.6 + time * 1.1);
+                world.y += 0.035 * (1.0 + sin(world.x * 0.8 + time * 1.5) * cos(world.z * 0.6 + time * 1.1));
             fragPosition = world.xyz;
-            fragLocal = world.xyz - instanceTransform[3].xyz;
+            fragLocal = world.xyz - origin;
             // The inverse transpose of a rotation times a scale: divide each axis by its squared length.
-            mat3 m = mat3(instanceTransform);
             vec3 s = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
             fragNormal = m * (vertexNormal / max(s, vec3(1e-8)));
-            fragColor = vertexColor;
+            fragColor = color;
             gl_Position = mvp * world;
+        }
+
+        """;
+
+    public const string SceneVertex = VertexCommon + """
+        in mat4 instanceTransform;
+        void main()
+        {
+            emit(instanceTransform * vec4(vertexPosition, 1.0), instanceTransform[3].xyz, mat3(instanceTransform), vertexColor);
+        }
+        """;
+
+    /// <summary>
+    /// A whole character in one instance: its parts merged into one mesh, each vertex naming its part in the second
+    /// texture coordinate, posed by the part's matrix from the poses texture (see <see cref="RigPoses"/>). The
+    /// instance's data holds the first texel of its poses (column 0, x) and its colour (column 1).
+    /// </summary>
+    public const string RigVertex = VertexCommon + """
+        in vec2 vertexTexCoord2;
+        in mat4 instanceRig;
+        uniform sampler2D poses;
+        void main()
+        {
+            int t = int(instanceRig[0].x + 0.5) + int(vertexTexCoord2.x + 0.5) * 4;
+            ivec2 at = ivec2(t & 1023, t >> 10);
+            vec4 r0 = texelFetch(poses, at, 0);
+            vec4 r1 = texelFetch(poses, at + ivec2(1, 0), 0);
+            vec4 r2 = texelFetch(poses, at + ivec2(2, 0), 0);
+            vec3 origin = texelFetch(poses, at + ivec2(3, 0), 0).xyz;
+            vec4 p = vec4(vertexPosition, 1.0);
+            vec4 world = vec4(dot(r0, p), dot(r1, p), dot(r2, p), 1.0);
+            emit(world, origin, transpose(mat3(r0.xyz, r1.xyz, r2.xyz)), vertexColor * instanceRig[1]);
         }
         """;
 

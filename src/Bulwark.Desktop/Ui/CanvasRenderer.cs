@@ -14,6 +14,9 @@ namespace Bulwark.Desktop.Ui;
 /// Draws the canvases over the 3D scene in tree order (images and texts of an object in component order), and the
 /// texts that stand in the world. Each element is drawn in its rectangle at its world position in screen pixels,
 /// turned by its rotation about z; rounded shapes are nine-sliced so their corners keep their radius at any size.
+/// The whole canvas is one batch of quads in one blend mode: sprites and text textures hold premultiplied colour, and
+/// the texts new this frame are drawn into their textures before the canvas begins, since drawing into a texture or
+/// changing the blend mode would make the software renderer draw out what it holds.
 /// </summary>
 internal sealed class CanvasRenderer : IDisposable
 {
@@ -21,9 +24,10 @@ internal sealed class CanvasRenderer : IDisposable
     readonly TextCache texts = new();
     readonly FontCache fonts;
     Vector2 shake;
+    bool preparing;
     Matrix4x4 canvasView = Matrix4x4.Identity;
 
-    public CanvasRenderer(Log log) => fonts = new FontCache(log);
+    public CanvasRenderer(Log log, string contentDirectory) => fonts = new FontCache(log, contentDirectory);
 
     public FontCache Fonts => fonts;
 
@@ -59,7 +63,19 @@ internal sealed class CanvasRenderer : IDisposable
         // that many units aside.
         canvasView = Rlgl.GetMatrixModelview();
         Rlgl.DrawRenderBatchActive();
+        preparing = true;
+        DrawAll(engine, system, items, height);
+        preparing = false;
         ApplyShake();
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        DrawAll(engine, system, items, height);
+        Raylib.EndBlendMode();
+        Rlgl.SetMatrixModelView(canvasView);
+    }
+
+    /// <summary>The world texts, then every canvas element; while preparing, only the texts' textures are made.</summary>
+    void DrawAll(Engine engine, CanvasSystem system, IReadOnlyList<CanvasItem> items, int height)
+    {
         DrawWorldTexts(engine, system, height);
         foreach (var item in items)
         {
@@ -72,8 +88,6 @@ internal sealed class CanvasRenderer : IDisposable
                 else if (c is TextElement text) DrawText(text, frame, item.Alpha, frame.Scale);
             }
         }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.SetMatrixModelView(canvasView);
     }
 
     void ApplyShake() => Rlgl.SetMatrixModelView(Raymath.MatrixMultiply(Raymath.MatrixTranslate(shake.X, -shake.Y, 0f), canvasView));
@@ -102,10 +116,11 @@ internal sealed class CanvasRenderer : IDisposable
 
     void DrawImage(Image image, Frame frame, float alpha, GameColor tint)
     {
+        if (preparing) return;
         var color = image.Color * tint;
         color = color with { A = color.A * alpha };
         if (color.A <= 0f) return;
-        var rayColor = RaylibConvert.ToRaylib(color);
+        var rayColor = RaylibConvert.ToRaylibPremultiplied(color);
         var sprite = image.Sprite ?? Sprite.Rectangle;
         var size = frame.Size;
         var at = Vector2.Zero;
@@ -215,20 +230,21 @@ internal sealed class CanvasRenderer : IDisposable
             row switch { 0 => 0f, 1 => (frame.Size.Y - block.Y) / 2f, _ => frame.Size.Y - block.Y });
         var key = new TextCache.Key(text.Text, text.Bold, (int)pixelSize, column, text.LineSpacing, fill, outline, outlinePixels);
         var cached = texts.Get(key, block, padding, inside => DrawBlock(inside, fill, outline, null), RestoreMatrix);
+        if (preparing) return;
         if (cached is { } texture)
         {
             var size = new Vector2(texture.Width, texture.Height);
             byte a = (byte)MathF.Round(Math.Clamp(alpha, 0f, 1f) * 255f);
-            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
             // Render textures are stored upside down.
             frame.Draw(texture, new Rectangle(0, 0, size.X, -size.Y), Round(blockAt - new Vector2(padding)), size, new Raylib_cs.Color(a, a, a, a));
-            Raylib.EndBlendMode();
             return;
         }
-        // Too large for a texture: drawn letter by letter.
+        // Too large for a texture: drawn letter by letter from the font's atlas, whose colour is not premultiplied.
         var faded = fill with { A = (byte)(fill.A * alpha) };
         var fadedOutline = outline is { } oo ? oo with { A = (byte)(oo.A * alpha) } : (Raylib_cs.Color?)null;
+        Raylib.BeginBlendMode(BlendMode.Alpha);
         DrawBlock(blockAt, faded, fadedOutline, at => frame.Pivot - (frame.PivotFromTopLeft - at));
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
     }
 
     static Vector2 Round(Vector2 v) => new(MathF.Round(v.X), MathF.Round(v.Y));

@@ -4,7 +4,11 @@ using Raylib_cs;
 
 namespace Bulwark.Desktop.Ui;
 
-/// <summary>The sprite shapes as textures, painted once each and mipmapped so they stay smooth when drawn small.</summary>
+/// <summary>
+/// The sprite shapes as textures, painted once each and mipmapped so they stay smooth when drawn small. They hold
+/// premultiplied colour, like the text textures, so the canvas draws both in one blend mode (and the smaller mipmaps
+/// get no dark fringes from the transparent pixels around a shape).
+/// </summary>
 internal sealed unsafe class SpriteTextures : IDisposable
 {
     readonly Dictionary<(SpriteShape, float), Texture2D> textures = [];
@@ -30,6 +34,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
 
     static Texture2D Load(byte[] pixels, int width, int height)
     {
+        Premultiply(pixels);
         var data = Raylib.MemAlloc((uint)pixels.Length);
         Marshal.Copy(pixels, 0, (nint)data, pixels.Length);
         var image = new Raylib_cs.Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -39,6 +44,17 @@ internal sealed unsafe class SpriteTextures : IDisposable
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
+    }
+
+    /// <summary>Multiplies the red, green and blue of each RGBA pixel by its alpha.</summary>
+    internal static void Premultiply(byte[] rgba)
+    {
+        for (int i = 0; i < rgba.Length; i += 4)
+        {
+            int a = rgba[i + 3];
+            if (a == 255) continue;
+            for (int c = 0; c < 3; c++) rgba[i + c] = (byte)((rgba[i + c] * a + 127) / 255);
+        }
     }
 
     public void Dispose()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bulwark.Platform.Content;
 using Bulwark.Platform.Scenes;
 using Bulwark.Platform.Tweening;
 
@@ -16,7 +17,8 @@ public sealed class AnimateObstacleHammer : Component
     /// <summary>Which way the hammer swings.</summary>
     public ObstacleDirection obstacleDirection;
 
-    /// <summary>Seconds one swing takes.</summary>
+    /// <summary>Seconds one swing takes, 0 to 3,600.</summary>
+    [ValueRange(0, 3600)]
     public float time = 1f;
 
     /// <summary>The easing of each swing.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bulwark.Platform.Content;
 using Bulwark.Platform.Scenes;
 using Bulwark.Platform.Tweening;
 
@@ -16,7 +17,8 @@ public sealed class AnimateObstacleSpike : Component
     /// <summary>The spike's local position in the scene (read on start).</summary>
     public Vector3 endPoint;
 
-    /// <summary>Seconds one stroke takes.</summary>
+    /// <summary>Seconds one stroke takes, 0 to 3,600.</summary>
+    [ValueRange(0, 3600)]
     public float animationTime = 1f;
 
     /// <summary>The easing of each stroke.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Bulwark.Game.Flow;
 using Bulwark.Platform.Animation;
+using Bulwark.Platform.Content;
 using Bulwark.Platform.Physics;
 using Bulwark.Platform.Rendering;
 using Bulwark.Platform.Scenes;
@@ -30,12 +31,14 @@ public sealed class EnemyBehaviour : Component
     /// <summary>Hunts the character at all. Cleared for good by a win, a fail and both deaths.</summary>
     public bool chaser;
 
-    /// <summary>Speed cap while following, units per second.</summary>
+    /// <summary>Speed cap while following, units per second, at least 0.</summary>
+    [ValueRange(0, double.PositiveInfinity)]
     public float maxSpeed = 2f;
 
     bool following;
 
-    /// <summary>Radius of the sphere in which the character is detected.</summary>
+    /// <summary>Radius of the sphere in which the character is detected, at least 0.</summary>
+    [ValueRange(0, double.PositiveInfinity)]
     public float range = 4f;
 
     int playerMask;

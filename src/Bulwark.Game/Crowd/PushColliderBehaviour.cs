@@ -1,4 +1,5 @@
 using System.Collections;
+using Bulwark.Platform.Content;
 using Bulwark.Platform.Physics;
 using Bulwark.Platform.Scenes;
 using Bulwark.Platform.Timing;
@@ -26,7 +27,8 @@ public sealed class PushColliderBehaviour : Component
     /// <summary>Seconds the growth takes.</summary>
     public float enlargePeriod = 0.2f;
 
-    /// <summary>Grown radius ÷ rest radius.</summary>
+    /// <summary>Grown radius ÷ rest radius, 0 to 100.</summary>
+    [ValueRange(0, 100)]
     public float enlargeMultiplier = 1.8f;
 
     /// <summary>The radius the capsule returns to.</summary>

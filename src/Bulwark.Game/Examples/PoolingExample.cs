@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bulwark.Game.Services;
+using Bulwark.Platform.Content;
 using Bulwark.Platform.Scenes;
 
 namespace Bulwark.Game.Examples;
@@ -17,7 +18,8 @@ public sealed class PoolingExample : Component
     /// <summary>What to spawn.</summary>
     public SceneObject? obj;
 
-    /// <summary>How many copies to spawn.</summary>
+    /// <summary>How many copies to spawn, 0 to 10,000.</summary>
+    [ValueRange(0, 10_000)]
     public int count;
 
     protected override void OnStart()

@@ -6,7 +6,8 @@ namespace Bulwark.Game.Input;
 
 /// <summary>
 /// Restarts the level on a tap, from 0.2 s after its on start (it usually sits on the fail panel, so from just after
-/// the panel appears). A tap that ends on a control is the control's, not a retry.
+/// the panel appears). A tap that ends on a control is the control's, not a retry. A submit press (Space, Enter, a
+/// gamepad's A or Start) retries too.
 /// </summary>
 public sealed class TapToRetry : Component
 {
@@ -25,6 +26,13 @@ public sealed class TapToRetry : Component
     protected override void OnDestroy() => GestureHandler.OnTap -= Click;
 
     void CanBeClicked() => canBeClicked = true;
+
+    // Space, Enter or a gamepad's A or Start retry like a tap, once armed. It ticks only while the fail panel it
+    // sits on is shown.
+    protected override void Tick()
+    {
+        if (canBeClicked && Engine.Input.SubmitPressed) Essentials.RestartLevel();
+    }
 
     void Click()
     {

@@ -6,7 +6,8 @@ using Bulwark.Platform.Scenes;
 namespace Bulwark.Game.Input;
 
 /// <summary>
-/// Starts the level on the first press of the screen that does not land on a control, once the scene has been loaded
+/// Starts the level on the first press of the screen that does not land on a control, or on a submit press (Space,
+/// Enter, a gamepad's A or Start), once the scene has been loaded
 /// for more than a tenth of a second and while the settings menu is closed. Starting a level that has already started
 /// does nothing, so it keeps listening harmlessly afterwards.
 /// </summary>
@@ -21,10 +22,11 @@ public sealed class TapToStart : Component
     protected override void Tick()
     {
         var input = Engine.Input;
-        if (!input.PointerPressed) return;
+        bool submit = input.SubmitPressed;
+        if (!input.PointerPressed && !submit) return;
         // A press on a button is the button's. Finger 0 is the first touch; the mouse is asked too, since a desktop
-        // press may come without a touch.
-        bool overControl = CanvasSystem.IsPointerOverControl(Engine, 0) || CanvasSystem.IsPointerOverControl(Engine);
+        // press may come without a touch. Space, Enter or a gamepad's A or Start press no button: they always start.
+        bool overControl = !submit && (CanvasSystem.IsPointerOverControl(Engine, 0) || CanvasSystem.IsPointerOverControl(Engine));
         if (Engine.Time.TimeSinceLevelLoad <= SettleTime) return;
         if (overControl || MenuOpen()) return;
         var manager = GameManager.instance;

@@ -1,4 +1,5 @@
 using Bulwark.Game.Flow;
+using Bulwark.Platform.Content;
 using Bulwark.Platform.Rendering;
 using Bulwark.Platform.Scenes;
 
@@ -21,6 +22,7 @@ public sealed class SimpleZoningManager : Component
     public bool isZoning = true;
 
     /// <summary>Consecutive levels a zone spans; at least 1.</summary>
+    [ValueRange(1, double.PositiveInfinity)]
     public int levelsPerMaterial = 3;
 
     protected override void OnStart()

@@ -1,4 +1,5 @@
 using Bulwark.Game.Flow;
+using Bulwark.Platform.Content;
 using Bulwark.Platform.Hosting;
 using Bulwark.Platform.Rendering;
 using Bulwark.Platform.Scenes;
@@ -25,7 +26,8 @@ public sealed class ZoningManager : Component
     /// <summary>The zones' palettes, in zone order.</summary>
     public List<Palette> palettes = [];
 
-    /// <summary>Consecutive levels a zone spans; 0 or less becomes 1 when a level manager is there.</summary>
+    /// <summary>Consecutive levels a zone spans, 0 to 100 (the stage bar has a piece for each); 0 becomes 1 when a level manager is there.</summary>
+    [ValueRange(0, 100)]
     public int levelsPerPalette;
 
     /// <summary>The palette in use, chosen on create (run-time).</summary>

@@ -170,6 +170,7 @@ public static class LevelCanvasBuilder
         b.MoveIn(winContinue.GetComponent<RectTransform>()!, new Vector2(0f, -1200f), 0.4f, 0.7f);
         b.DelayButton(winContinue, ContinueDelay);
         winContinue.OnClick.AddListener(handler, nameof(CanvasHandler.Continue));
+        winContinue.SceneObject.AddComponent<SubmitClick>();
         win.SceneObject.SetActive(false);
 
         // Fail: the verdict, Continue to replay the level, or a tap anywhere else.
@@ -243,6 +244,7 @@ public static class LevelCanvasBuilder
         var debugToggle = b.Control("DebugButton", card, Bottom, Bottom, new Vector2(0f, 60f), new Vector2(560f, 150f), Sprite.RoundedRectangle, Grey, "DEBUG", 64f);
         debugToggle.OnClick.AddListener(handler, nameof(CanvasHandler.ToggleDebug));
         settingsButton.OnClick.AddListener(handler, nameof(CanvasHandler.SettingsMenu));
+        b.Text(b.Rect("Version", card, Bottom, Top, new Vector2(0f, -30f), new Vector2(800f, 60f)), "BULWARK " + GameVersion.Text, 40f, Color.White, Outline);
         settings.SceneObject.SetActive(false);
 
 
@@ -430,6 +432,9 @@ public static class LevelCanvasBuilder
         text.FontSize = 1f;
         text.Color = Gold;
         text.OutlineColor = Outline;
+        // In the world the text's units are world units: a canvas text's outline of 4 would be four metres wide.
+        text.OutlineWidth = 0.06f;
+        text.Bold = true;
         message.messageText = text;
         return template;
     }

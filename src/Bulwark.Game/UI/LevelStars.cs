@@ -2,6 +2,7 @@ using System.Globalization;
 using Bulwark.Game.Crowd;
 using Bulwark.Game.Flow;
 using Bulwark.Game.Services;
+using Bulwark.Platform.Content;
 using Bulwark.Platform.Scenes;
 
 namespace Bulwark.Game.UI;
@@ -19,7 +20,8 @@ public sealed class LevelStars : Component
     /// <summary>The share of the level's enemies (0–1) killed that earns three stars.</summary>
     public float threeStarsShare = 0.75f;
 
-    /// <summary>Levels in a stage when the scene has no zoning manager (whose zone length is used where there is one).</summary>
+    /// <summary>Levels in a stage when the scene has no zoning manager (whose zone length is used where there is one), 1 to 100.</summary>
+    [ValueRange(1, 100)]
     public int levelsPerStage = 5;
 
     /// <summary>The win panel's stars.</summary>

@@ -1,3 +1,4 @@
+using Bulwark.Platform.Content;
 using Bulwark.Platform.Scenes;
 
 namespace Bulwark.Game.UI;
@@ -25,7 +26,8 @@ public sealed class LevelUI : Component
     /// <summary>The share of the level's enemies (0–1) killed that earns three stars.</summary>
     public float threeStarsShare = 0.75f;
 
-    /// <summary>Levels in a stage of the win panel's stage bar where the scene has no zoning manager (which decides otherwise).</summary>
+    /// <summary>Levels in a stage of the win panel's stage bar where the scene has no zoning manager (which decides otherwise), 1 to 100 (the bar has a piece for each).</summary>
+    [ValueRange(1, 100)]
     public int levelsPerStage = 5;
 
     /// <summary>The canvas made on create.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bulwark.Platform.Canvas;
+using Bulwark.Platform.Content;
 using Bulwark.Platform.Scenes;
 
 namespace Bulwark.Game.UI;
@@ -10,7 +11,8 @@ namespace Bulwark.Game.UI;
 /// </summary>
 public sealed class UIStageProgressBar : Component
 {
-    /// <summary>Number of pieces.</summary>
+    /// <summary>Number of pieces, 0 to 100.</summary>
+    [ValueRange(0, 100)]
     public int barCount;
 
     /// <summary>The look of an empty piece.</summary>

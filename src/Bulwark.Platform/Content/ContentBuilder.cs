@@ -40,7 +40,7 @@ internal sealed class ContentBuilder
         foreach (var root in builder.templates.Values) engine.Templates.Add(root);
         engine.Time.FixedDeltaTime = set.Project.FixedStep;
         engine.Physics.Apply(PhysicsSettingsOf(set.Project, engine.Physics));
-        var list = new SceneList();
+        var list = new SceneList { File = Path.Combine(set.Directory, ContentValidator.SceneListFile) };
         foreach (var scene in set.SceneModels) list.Add(scene.Name, e => builder.LoadScene(scene, e));
         engine.Scenes.List = list;
         return new InstalledContent(set, builder.templates, builder.assets, builder);
@@ -100,7 +100,26 @@ internal sealed class ContentBuilder
         foreach (var a in set.AssetModels)
             foreach (var m in a.Members)
                 pending.Add(new Pending(assets[a.Name], m, null));
-        Assign(pending);
+        var problems = new List<ContentProblem>();
+        Exception? first = null;
+        try
+        {
+            Assign(pending);
+        }
+        catch (ContentException e)
+        {
+            problems.AddRange(e.Problems);
+            first = e.InnerException;
+        }
+        // An asset whose members are only right together is asked once they are all set, so settings that could never
+        // play are refused here and not when the level that shows them loads. A file already refused is not asked.
+        foreach (var a in set.AssetModels)
+        {
+            if (assets[a.Name] is not IContentCheck check || problems.Any(p => p.File == a.File) || check.Problem() is not { } problem) continue;
+            var at = a.Members.FirstOrDefault(m => m.Setter.Name == problem.Member);
+            problems.Add(new ContentProblem(a.File, at?.Line ?? a.Line, at?.Column ?? a.Column, $"'{problem.Member}' of {a.Type.Name} refused the value: {problem.Reason}"));
+        }
+        if (problems.Count > 0) throw new ContentException(problems, first);
     }
 
     /// <summary>Builds one copy of a template as template objects, under <paramref name="parent"/> if given.</summary>

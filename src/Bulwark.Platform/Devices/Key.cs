@@ -1,6 +1,9 @@
 namespace Bulwark.Platform.Devices;
 
-/// <summary>Keyboard keys the game and the host read.</summary>
+/// <summary>
+/// Keyboard keys and gamepad buttons the game and the host read. The gamepad's buttons are named by their place on a
+/// standard pad: <see cref="GamepadA"/> is the bottom face button, <see cref="GamepadB"/> the right one.
+/// </summary>
 public enum Key
 {
     None,
@@ -9,4 +12,5 @@ public enum Key
     Left, Right, Up, Down,
     Space, Enter, Escape, Tab, Backspace,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    GamepadA, GamepadB, GamepadStart, GamepadBack, GamepadUp, GamepadDown, GamepadLeft, GamepadRight,
 }

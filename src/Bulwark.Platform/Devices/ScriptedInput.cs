@@ -4,7 +4,7 @@ namespace Bulwark.Platform.Devices;
 
 /// <summary>
 /// Input written as a list of entries, each held for a number of frames: a touch put down at a position and moved by a
-/// delta every frame, keys pressed in the entry's first frame, axes held for the whole entry. Replays play through it.
+/// delta every frame, keys pressed in the entry's first frame, axes and the gamepad's stick held for the whole entry. Replays play through it.
 /// </summary>
 public sealed class ScriptedInput : IInputSource
 {
@@ -72,6 +72,7 @@ public sealed class ScriptedInput : IInputSource
             foreach (var k in e.Keys) state.Press(k);
         if (e.Horizontal is { } h) state.SetAxis(InputState.Horizontal, h);
         if (e.Vertical is { } v) state.SetAxis(InputState.Vertical, v);
+        if (e.Stick is { } lean) state.SetStick(lean);
         if (e.Touch is { } at)
         {
             var move = e.Move ?? Vector2.Zero;
@@ -107,4 +108,7 @@ public sealed record InputEntry(int Frames)
     public float? Horizontal { get; init; }
 
     public float? Vertical { get; init; }
+
+    /// <summary>The gamepad's left stick, held for the whole entry; null: at rest.</summary>
+    public Vector2? Stick { get; init; }
 }

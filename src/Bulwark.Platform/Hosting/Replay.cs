@@ -36,7 +36,9 @@ public sealed class ReplayFormatException(string file, int line, int column, str
 /// </code>
 /// <c>touch</c> puts touch 0 down at that pixel position (origin bottom-left, y up) in the entry's first frame and
 /// <c>move</c> moves it by that delta in every frame of the entry (the touch's per-frame delta); consecutive entries
-/// with a touch keep it down. <c>keys</c> are pressed in the entry's first frame only; <c>axes</c> hold for the whole entry.
+/// with a touch keep it down. <c>keys</c> (keys and gamepad buttons, such as <c>"Space"</c> or <c>"GamepadA"</c>) are
+/// pressed in the entry's first frame only; <c>axes</c> and <c>stick</c> (the gamepad's left stick, x and y) hold for
+/// the whole entry.
 /// </remarks>
 public sealed class Replay
 {
@@ -104,6 +106,7 @@ public sealed class Replay
             if (e.Keys.Count > 0) sb.Append(", \"keys\": [").Append(string.Join(", ", e.Keys.Select(k => $"\"{k}\""))).Append(']');
             if (e.Touch is { } t) sb.Append(", \"touch\": [").Append(F(t.X)).Append(", ").Append(F(t.Y)).Append(']');
             if (e.Move is { } m && m != Vector2.Zero) sb.Append(", \"move\": [").Append(F(m.X)).Append(", ").Append(F(m.Y)).Append(']');
+            if (e.Stick is { } lean) sb.Append(", \"stick\": [").Append(F(lean.X)).Append(", ").Append(F(lean.Y)).Append(']');
             if (e.Horizontal != null || e.Vertical != null)
             {
                 var axes = new List<string>();
@@ -212,7 +215,7 @@ public sealed class Replay
         InputEntry Entry(JsonNode entry)
         {
             int? n = null;
-            Vector2? touch = null, move = null;
+            Vector2? touch = null, move = null, stick = null;
             var keys = new List<Key>();
             float? horizontal = null, vertical = null;
             foreach (var member in entry.Members)
@@ -226,6 +229,10 @@ public sealed class Replay
                         break;
                     case "touch": touch = Pair(value, name); break;
                     case "move": move = Pair(value, name); break;
+                    case "stick":
+                        stick = Pair(value, name);
+                        if (MathF.Abs(stick.Value.X) > 1f || MathF.Abs(stick.Value.Y) > 1f) throw Fail(value, "\"stick\" leans from -1 to 1 on each axis");
+                        break;
                     case "keys":
                         if (value.Kind != JsonKind.Array) throw Fail(value, "\"keys\" must be an array of key names");
                         foreach (var item in value.Items)
@@ -255,7 +262,7 @@ public sealed class Replay
             }
             if (n == null) throw Fail(entry, "an entry has no \"n\" (its number of frames)");
             if (move != null && touch == null) throw Fail(entry.Member("move")!, "an entry has \"move\" without \"touch\"");
-            return new InputEntry(n.Value) { Touch = touch, Move = move, Keys = keys, Horizontal = horizontal, Vertical = vertical };
+            return new InputEntry(n.Value) { Touch = touch, Move = move, Keys = keys, Horizontal = horizontal, Vertical = vertical, Stick = stick };
         }
     }
 }

@@ -30,12 +30,15 @@ public sealed class ReplayRecorder
             position = t.Position;
             delta = t.DeltaPosition;
         }
-        float? h = input.GetAxis(InputState.Horizontal) is var hv && hv != 0f ? hv : null;
-        float? v = input.GetAxis(InputState.Vertical) is var vv && vv != 0f ? vv : null;
+        // The axes as the source set them and the stick as it leant: the gamepad's share of the axes is worked out
+        // again from the stick and the keys when the replay plays.
+        float? h = input.GetSourceAxis(InputState.Horizontal) is var hv && hv != 0f ? hv : null;
+        float? v = input.GetSourceAxis(InputState.Vertical) is var vv && vv != 0f ? vv : null;
+        Vector2? stick = input.Stick != Vector2.Zero ? input.Stick : null;
         var keys = input.PressedKeys.OrderBy(k => k).ToArray();
 
         bool continues = current != null && keys.Length == 0
-            && current.Horizontal == h && current.Vertical == v
+            && current.Horizontal == h && current.Vertical == v && current.Stick == stick
             && (position == null
                 ? current.Touch == null
                 : current.Touch != null && touchWasDown && (current.Move ?? Vector2.Zero) == delta && lastTouch + delta == position.Value);
@@ -48,6 +51,7 @@ public sealed class ReplayRecorder
                 Keys = keys,
                 Horizontal = h,
                 Vertical = v,
+                Stick = stick,
                 Touch = position is { } p ? p - delta : null,
                 Move = position != null && delta != Vector2.Zero ? delta : null,
             };

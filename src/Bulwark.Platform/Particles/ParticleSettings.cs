@@ -1,6 +1,7 @@
 using System.Numerics;
 using Bulwark.Platform.Content;
 using Bulwark.Platform.Rendering;
+using static System.FormattableString;
 
 namespace Bulwark.Platform.Particles;
 
@@ -81,8 +82,11 @@ public sealed class Burst
 /// particle system; several systems may share one, since nothing writes to it while they play.
 /// </summary>
 [AssetType("ParticleSettings")]
-public sealed class ParticleSettings
+public sealed class ParticleSettings : IContentCheck
 {
+    /// <summary>The most particles one system may hold.</summary>
+    public const int MaxParticlesLimit = 100_000;
+
     /// <summary>Seconds of one emission cycle, more than 0 and at most an hour. Default 1.</summary>
     [ValueRange(0, 3600, AboveMin = true)]
     public float duration = 1f;
@@ -157,4 +161,46 @@ public sealed class ParticleSettings
 
     /// <summary>What each particle is drawn with. Default billboard.</summary>
     public ParticleMesh mesh = ParticleMesh.Billboard;
+
+    /// <summary>
+    /// What stops these settings from playing (a range whose min passes its max, a lifetime of no time, a burst outside
+    /// the cycle), naming the member; null when they can play. A particle system refuses to play settings with a
+    /// problem, and the content check refuses the file that sets them.
+    /// </summary>
+    public (string Member, string Reason)? Problem()
+    {
+        if (!(duration > 0f) || !float.IsFinite(duration)) return (nameof(duration), Invariant($"the duration must be more than 0 seconds (it is {duration})"));
+        if (maxParticles is < 0 or > MaxParticlesLimit) return (nameof(maxParticles), Invariant($"maxParticles must be from 0 to {MaxParticlesLimit} (it is {maxParticles})"));
+        if (RangeProblem(startLifetime, nameof(startLifetime), 1e-4f) is { } lifetime) return lifetime;
+        if (RangeProblem(startSpeed, nameof(startSpeed), float.NegativeInfinity) is { } speed) return speed;
+        if (RangeProblem(startSize, nameof(startSize), 0f) is { } size) return size;
+        if (RangeProblem(startRotation, nameof(startRotation), float.NegativeInfinity) is { } rotation) return rotation;
+        if (RangeProblem(angularVelocity, nameof(angularVelocity), float.NegativeInfinity) is { } spin) return spin;
+        if (startColor == null) return (nameof(startColor), "startColor is missing");
+        if (!(rateOverTime >= 0f)) return (nameof(rateOverTime), Invariant($"rateOverTime must be 0 or more (it is {rateOverTime})"));
+        if (!(radius >= 0f)) return (nameof(radius), Invariant($"radius must be 0 or more (it is {radius})"));
+        if (!(angle is >= 0f and <= 180f)) return (nameof(angle), Invariant($"angle must be from 0 to 180 degrees (it is {angle})"));
+        if (!(fadeIn is >= 0f and <= 1f)) return (nameof(fadeIn), Invariant($"fadeIn is a share of the lifetime, from 0 to 1 (it is {fadeIn})"));
+        if (!(fadeOut is >= 0f and <= 1f)) return (nameof(fadeOut), Invariant($"fadeOut is a share of the lifetime, from 0 to 1 (it is {fadeOut})"));
+        if (!(randomDirection is >= 0f and <= 1f)) return (nameof(randomDirection), Invariant($"randomDirection must be from 0 to 1 (it is {randomDirection})"));
+        if (!(drag >= 0f)) return (nameof(drag), Invariant($"drag must be 0 or more (it is {drag})"));
+        if (bursts == null) return (nameof(bursts), "bursts is missing");
+        for (int i = 0; i < bursts.Count; i++)
+        {
+            var b = bursts[i];
+            if (b == null) return (nameof(bursts), Invariant($"burst {i} is empty"));
+            if (!(b.time >= 0f && b.time <= duration)) return (nameof(bursts), Invariant($"burst {i} is at {b.time} s, outside the cycle of {duration} s"));
+            if (b.count < 0) return (nameof(bursts), Invariant($"burst {i} has a negative count"));
+        }
+        return null;
+    }
+
+    static (string, string)? RangeProblem(FloatRange? range, string name, float least)
+    {
+        if (range == null) return (name, Invariant($"{name} is missing"));
+        if (!float.IsFinite(range.min) || !float.IsFinite(range.max) || range.min > range.max)
+            return (name, Invariant($"{name} needs a finite min no greater than its max (it has {range.min} to {range.max})"));
+        if (range.min < least) return (name, Invariant($"{name} must be at least {least} (its min is {range.min})"));
+        return null;
+    }
 }

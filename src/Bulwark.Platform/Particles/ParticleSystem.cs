@@ -35,7 +35,6 @@ public enum ParticleStopAction
 public sealed class ParticleSystem : Component
 {
     const float WorldGravity = 9.81f;
-    const int MaxParticlesLimit = 100_000;
 
     /// <summary>The look and motion of the effect; may be shared with other systems.</summary>
     public ParticleSettings settings = new();
@@ -380,26 +379,11 @@ public sealed class ParticleSystem : Component
     {
         Seed();
         var s = settings ?? throw Bad("there are no settings");
-        if (!(s.duration > 0f) || !float.IsFinite(s.duration)) throw Bad($"the duration must be more than 0 seconds (it is {s.duration})");
-        if (s.maxParticles is < 0 or > MaxParticlesLimit) throw Bad($"maxParticles must be from 0 to {MaxParticlesLimit} (it is {s.maxParticles})");
-        CheckRange(s.startLifetime, nameof(s.startLifetime), 1e-4f);
-        CheckRange(s.startSpeed, nameof(s.startSpeed), float.NegativeInfinity);
-        CheckRange(s.startSize, nameof(s.startSize), 0f);
-        CheckRange(s.startRotation, nameof(s.startRotation), float.NegativeInfinity);
-        CheckRange(s.angularVelocity, nameof(s.angularVelocity), float.NegativeInfinity);
-        if (s.startColor == null) throw Bad("startColor is missing");
-        if (!(s.rateOverTime >= 0f)) throw Bad($"rateOverTime must be 0 or more (it is {s.rateOverTime})");
-        if (!(s.radius >= 0f)) throw Bad($"radius must be 0 or more (it is {s.radius})");
-        if (!(s.angle is >= 0f and <= 180f)) throw Bad($"angle must be from 0 to 180 degrees (it is {s.angle})");
-        if (!(s.fadeIn is >= 0f and <= 1f) || !(s.fadeOut is >= 0f and <= 1f)) throw Bad("fadeIn and fadeOut are shares of the lifetime, from 0 to 1");
-        if (!(s.randomDirection is >= 0f and <= 1f)) throw Bad("randomDirection must be from 0 to 1");
-        if (!(s.drag >= 0f)) throw Bad($"drag must be 0 or more (it is {s.drag})");
+        if (s.Problem() is { } problem) throw Bad(problem.Reason);
         if (bursts.Length != s.bursts.Count) bursts = new Burst[s.bursts.Count];
         for (int i = 0; i < bursts.Length; i++)
         {
-            var b = s.bursts[i] ?? throw Bad($"burst {i} is empty");
-            if (!(b.time >= 0f && b.time <= s.duration)) throw Bad($"burst {i} is at {b.time} s, outside the cycle of {s.duration} s");
-            if (b.count < 0) throw Bad($"burst {i} has a negative count");
+            var b = s.bursts[i];
             // Insertion sort by time: bursts are few, and this allocates nothing.
             int j = i;
             while (j > 0 && bursts[j - 1].time > b.time)
@@ -410,14 +394,6 @@ public sealed class ParticleSystem : Component
             bursts[j] = b;
         }
         if (positions.Length != s.maxParticles) Allocate(s.maxParticles);
-    }
-
-    void CheckRange(FloatRange? range, string name, float least)
-    {
-        if (range == null) throw Bad($"{name} is missing");
-        if (!float.IsFinite(range.min) || !float.IsFinite(range.max) || range.min > range.max)
-            throw Bad($"{name} needs a finite min no greater than its max (it has {range.min} to {range.max})");
-        if (range.min < least) throw Bad($"{name} must be at least {least} (its min is {range.min})");
     }
 
     InvalidOperationException Bad(string what) => new($"the particle settings of '{SceneObject.Path}': {what}");

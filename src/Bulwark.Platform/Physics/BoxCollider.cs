@@ -9,7 +9,7 @@ public sealed class BoxCollider : Collider
 {
     Vector3 size = Vector3.One;
 
-    /// <summary>Edge lengths in local units, each at least 0. Default (1, 1, 1). Scaled by the object's scale.</summary>
+    /// <summary>Edge lengths in local units, each from 0 to 1,000,000. Default (1, 1, 1). Scaled by the object's scale.</summary>
     public Vector3 Size
     {
         get => size;

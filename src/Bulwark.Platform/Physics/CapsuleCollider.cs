@@ -12,7 +12,7 @@ public sealed class CapsuleCollider : Collider
     float radius = 0.5f;
     float height = 2f;
 
-    /// <summary>Radius in local units, at least 0. Default 0.5. Scaled by the larger of the object's x and z scale.</summary>
+    /// <summary>Radius in local units, from 0 to 1,000,000. Default 0.5. Scaled by the larger of the object's x and z scale.</summary>
     public float Radius
     {
         get => radius;
@@ -23,7 +23,7 @@ public sealed class CapsuleCollider : Collider
         }
     }
 
-    /// <summary>Full height including both caps, in local units, at least 0. Default 2. Scaled by the object's y scale.</summary>
+    /// <summary>Full height including both caps, in local units, from 0 to 1,000,000. Default 2. Scaled by the object's y scale.</summary>
     public float Height
     {
         get => height;

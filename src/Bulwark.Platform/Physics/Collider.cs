@@ -117,11 +117,18 @@ public abstract class Collider : Component
     /// <summary>Smallest size handed to the physics: a shape of size 0 is kept this small instead.</summary>
     internal const float MinimumSize = 1e-4f;
 
-    internal static float Positive(float value) => MathF.Max(value, MinimumSize);
+    /// <summary>
+    /// Largest size a collider may be given, and the largest handed to the physics once scaled (its broad phase refuses
+    /// a shape about a hundred times bigger, and the step would fail).
+    /// </summary>
+    internal const float MaximumSize = 1e6f;
+
+    internal static float Positive(float value) => Math.Clamp(value, MinimumSize, MaximumSize);
 
     internal static float CheckSize(float value, string what)
     {
-        if (!(value >= 0f) || !float.IsFinite(value)) throw new ArgumentOutOfRangeException(what, value, $"a collider's {what} is a number of at least 0");
+        if (!(value >= 0f && value <= MaximumSize))
+            throw new ArgumentOutOfRangeException(what, value, $"a collider's {what} is a number from 0 to {MaximumSize.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
         return value;
     }
 

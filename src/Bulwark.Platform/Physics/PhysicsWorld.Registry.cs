@@ -137,7 +137,7 @@ public sealed partial class PhysicsWorld
         jb.EnableCcd = b.ContinuousCollision;
         ApplyDamping(b);
         jb.MotionType = b.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        jb.SetMassInertia(b.Mass);
+        SetMass(jb, b.Mass);
         if (!b.IsKinematic)
         {
             jb.Velocity = b.StoredVelocity.ToJitter();
@@ -230,7 +230,7 @@ public sealed partial class PhysicsWorld
             c.body = b;
             var jb = b.handle!;
             jb.AddShape(c.shape, MassInertiaUpdateMode.Preserve);
-            jb.SetMassInertia(b.Mass);
+            SetMass(jb, b.Mass);
             jb.SetActivationState(true);
             b.colliders.Add(c);
         }
@@ -265,7 +265,7 @@ public sealed partial class PhysicsWorld
         {
             var jb = b.handle!;
             jb.RemoveShape(c.shape!, MassInertiaUpdateMode.Preserve);
-            jb.SetMassInertia(b.Mass);
+            SetMass(jb, b.Mass);
             jb.SetActivationState(true);
             b.colliders.Remove(c);
             c.body = null;
@@ -333,5 +333,28 @@ public sealed partial class PhysicsWorld
     void WakeAll()
     {
         foreach (var b in liveBodies) b.handle!.SetActivationState(true);
+    }
+
+    /// <summary>
+    /// Gives a body its mass, with the inertia of its shapes. Where that inertia cannot be inverted (a sliver of a shape
+    /// far from the body's origin, one thousands of units long), the body gets the inertia of a solid ball as big as
+    /// its shapes instead: it still moves and turns, and the step never fails on a shape a scene could make.
+    /// </summary>
+    static void SetMass(JRigidBody jb, float mass)
+    {
+        try
+        {
+            jb.SetMassInertia(mass);
+        }
+        catch (InvalidOperationException)
+        {
+            float radius = 0.5f;
+            foreach (var shape in jb.Shapes)
+            {
+                var bounds = shape.WorldBoundingBox;
+                radius = MathF.Max(radius, ((bounds.Max - bounds.Min) * 0.5f).Length());
+            }
+            jb.SetMassInertia(JSymmetricMatrix.Identity * (0.4f * mass * radius * radius), mass);
+        }
     }
 }

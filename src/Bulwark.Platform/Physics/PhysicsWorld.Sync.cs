@@ -16,7 +16,7 @@ public sealed partial class PhysicsWorld
 
     internal void BodyMassChanged(RigidBody b)
     {
-        if (b.handle != null) b.handle.SetMassInertia(b.Mass);
+        if (b.handle != null) SetMass(b.handle, b.Mass);
     }
 
     internal void BodyDampingChanged(RigidBody b)
@@ -39,7 +39,7 @@ public sealed partial class PhysicsWorld
         else
         {
             jb.MotionType = MotionType.Dynamic;
-            jb.SetMassInertia(b.Mass);
+            SetMass(jb, b.Mass);
             jb.SetActivationState(true);
         }
         if (b.motionChanged) return;
@@ -214,7 +214,7 @@ public sealed partial class PhysicsWorld
         if (c.body is { } b)
         {
             var jb = b.handle!;
-            jb.SetMassInertia(b.Mass);
+            SetMass(jb, b.Mass);
             jb.SetActivationState(true);
             RefreshBounds(c.shape!);
             MarkReshaped(c);

@@ -8,7 +8,7 @@ public sealed class SphereCollider : Collider
 {
     float radius = 0.5f;
 
-    /// <summary>Radius in local units, at least 0. Default 0.5. Scaled by the largest of the object's scales.</summary>
+    /// <summary>Radius in local units, from 0 to 1,000,000. Default 0.5. Scaled by the largest of the object's scales.</summary>
     public float Radius
     {
         get => radius;

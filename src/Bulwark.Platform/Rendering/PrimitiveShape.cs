@@ -30,6 +30,7 @@ public enum RigDetail
 internal sealed class SharedMeshes
 {
     readonly Dictionary<(PrimitiveShape, Vector3), Mesh> primitives = [];
+    readonly Dictionary<RigLayout.Key, RigLayout> layouts = [];
     RigMeshes? low;
     RigMeshes? smooth;
 
@@ -53,6 +54,14 @@ internal sealed class SharedMeshes
         };
         primitives[(shape, size)] = mesh;
         return mesh;
+    }
+
+    /// <summary>The one layout of every rig made of these parts (their meshes, offsets and materials).</summary>
+    public RigLayout Layout(IReadOnlyList<RigPart> parts)
+    {
+        var key = new RigLayout.Key(parts);
+        if (!layouts.TryGetValue(key, out var layout)) layouts[key] = layout = RigLayout.Of(parts);
+        return layout;
     }
 
     public RigMeshes Rig(RigDetail detail) => detail == RigDetail.Smooth ? smooth ??= RigMeshes.Smooth() : low ??= RigMeshes.Low();

@@ -27,6 +27,7 @@ public sealed record RigPart(Transform Bone, Mesh Mesh, Matrix4x4 Offset, Materi
 public sealed class SkinnedMeshRenderer : Renderer
 {
     readonly List<RigPart> parts = [];
+    RigLayout? layout;
 
     /// <summary>Centre of a sphere around the whole character in its object's space, for leaving it out when unseen. Default (0, 0.95, 0).</summary>
     public Vector3 BoundsCenter { get; set; } = new(0f, 0.95f, 0f);
@@ -44,15 +45,34 @@ public sealed class SkinnedMeshRenderer : Renderer
     /// <summary>The parts, drawn in order.</summary>
     public IReadOnlyList<RigPart> Parts => parts;
 
+    /// <summary>
+    /// The parts merged into one mesh that the backend poses with one matrix per part, so the whole character is one
+    /// draw instance; null without parts. Made when first asked for after the parts changed, and shared by every rig of
+    /// the engine with the same parts (copies of a template share their original's).
+    /// </summary>
+    public RigLayout? Layout
+    {
+        get
+        {
+            if (layout == null && parts.Count > 0) layout = RenderWorld.Of(Engine).Meshes.Layout(parts);
+            return layout;
+        }
+    }
+
     /// <summary>Adds a part.</summary>
     public RigPart AddPart(RigPart part)
     {
         parts.Add(part);
+        layout = null;
         return part;
     }
 
     /// <summary>Removes every part.</summary>
-    public void ClearParts() => parts.Clear();
+    public void ClearParts()
+    {
+        parts.Clear();
+        layout = null;
+    }
 
     protected internal override void OnCreate()
     {

@@ -13,6 +13,9 @@ public sealed class SceneList
 {
     readonly List<(string Name, SceneBuilder Build)> scenes = [];
 
+    /// <summary>The file the list was read from (a content folder's scene list), or null for a list made in code.</summary>
+    public string? File { get; init; }
+
     /// <summary>Number of scenes.</summary>
     public int Count => scenes.Count;
 

@@ -49,7 +49,11 @@ public sealed class SceneManager
     public void Load(string name)
     {
         var index = List.IndexOf(name);
-        if (index < 0) throw new ArgumentException($"there is no scene named '{name}' in the scene list", nameof(name));
+        if (index < 0)
+        {
+            var where = List.File is { } file ? $"; add \"{name}\" to the \"scenes\" of {file}" : "";
+            throw new ArgumentException($"there is no scene named '{name}' in the scene list{where}", nameof(name));
+        }
         engine.Objects.Queue.RequestLoad(index);
     }
 
@@ -104,5 +108,7 @@ public sealed class SceneManager
                 engine.HookFailed(c, "OnSceneLoaded", e);
             }
         }
+        // What the new scene's hooks removed goes now: the load is the last thing of its frame.
+        engine.Objects.Compact();
     }
 }

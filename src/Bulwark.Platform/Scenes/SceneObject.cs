@@ -17,6 +17,9 @@ public sealed class SceneObject
     internal bool activeInHierarchy;
     internal bool destroyed;
     internal bool destroyQueued;
+
+    /// <summary>Set once the object's removal began: nothing on it or under it comes to life again.</summary>
+    internal bool removing;
     internal bool inScene;
     internal bool keptAcrossLoads;
 

@@ -4,6 +4,7 @@ namespace Bulwark.Platform.Scenes;
 public sealed partial class SceneObjects
 {
     int batchDepth;
+    int removalDepth;
     bool needsCompaction;
 
     /// <summary>True while a batch is open: components that come to life wait for its end.</summary>
@@ -18,7 +19,10 @@ public sealed partial class SceneObjects
     }
 
     /// <summary>Removes the object and its subtree now: on disable, then on destroy, for every component.</summary>
-    /// <remarks>Objects that those hooks make under it go with it.</remarks>
+    /// <remarks>
+    /// Objects that those hooks make under it go with it without a hook; one that a hook moves out of it in time comes to
+    /// life where it went.
+    /// </remarks>
     public void DestroyImmediate(SceneObject target)
     {
         if (target.destroyed) return;
@@ -30,41 +34,73 @@ public sealed partial class SceneObjects
             return;
         }
         // Every component of the subtree is disabled before any is destroyed, so that no on destroy sees a half-removed
-        // tree. Hooks may hang new objects under it; those go in the next round.
-        var removed = new List<SceneObject>();
-        while (true)
+        // tree; nothing in it comes to life again meanwhile. Hooks may hang new objects under it; those go in the next
+        // round, without coming to life either.
+        removalDepth++;
+        try
         {
-            var objects = Subtree(target, walk);
-            bool any = false;
-            foreach (var obj in objects)
+            var removed = new List<SceneObject>();
+            while (true)
             {
-                if (obj.destroyed) continue;
-                any = true;
-                var components = obj.Components;
-                for (int i = 0; i < components.Count; i++) Deactivate(components[i]);
+                var objects = Subtree(target, walk);
+                bool any = false;
+                foreach (var obj in objects)
+                {
+                    if (obj.destroyed) continue;
+                    any = true;
+                    obj.removing = true;
+                }
+                if (!any) break;
+                foreach (var obj in objects)
+                {
+                    if (obj.destroyed) continue;
+                    var components = obj.Components;
+                    for (int i = 0; i < components.Count; i++) Deactivate(components[i]);
+                }
+                foreach (var obj in objects)
+                {
+                    if (obj.destroyed) continue;
+                    obj.destroyed = true;
+                    obj.activeInHierarchy = false;
+                    removed.Add(obj);
+                    var components = obj.Components;
+                    for (int i = 0; i < components.Count; i++) Kill(components[i]);
+                }
             }
-            if (!any) break;
-            foreach (var obj in objects)
+            // A hook may have removed the object itself from inside this removal; that one reported it already.
+            bool report = target.inScene;
+            target.Transform.DetachFromParentForRemoval();
+            target.inScene = false;
+            foreach (var obj in removed)
             {
-                if (obj.destroyed) continue;
-                obj.destroyed = true;
-                obj.activeInHierarchy = false;
-                removed.Add(obj);
-                var components = obj.Components;
-                for (int i = 0; i < components.Count; i++) Kill(components[i]);
+                obj.inScene = false;
+                if (obj == target) continue;
+                // A hook moved this part of the tree out (to the root, or under an object that stays) while it went.
+                var parent = obj.Transform.Parent;
+                if (parent == null ? roots.Remove(obj) : parent.SceneObject.IsAlive)
+                {
+                    obj.Transform.DetachFromParentForRemoval();
+                    engine.ObjectRemoved(obj);
+                    RemoveLiveDescendants(obj);
+                }
             }
+            roots.Remove(target);
+            if (report) engine.ObjectRemoved(target);
         }
-        // A hook removed the object itself from inside this removal: that removal finished the job.
-        if (!target.inScene) return;
-        target.Transform.DetachFromParentForRemoval();
-        foreach (var obj in removed)
+        finally
         {
-            obj.inScene = false;
-            // A hook may have moved a part of the tree out to the root while it went.
-            if (obj != target && obj.Transform.Parent == null && roots.Remove(obj)) engine.ObjectRemoved(obj);
+            removalDepth--;
         }
-        roots.Remove(target);
-        engine.ObjectRemoved(target);
+    }
+
+    /// <summary>Removes what hooks hung under a removed object once it had been moved out of the tree being removed.</summary>
+    void RemoveLiveDescendants(SceneObject removed)
+    {
+        foreach (var child in removed.Transform.Children.ToArray())
+        {
+            if (child.SceneObject.IsAlive) DestroyImmediate(child.SceneObject);
+            else RemoveLiveDescendants(child.SceneObject);
+        }
     }
 
     /// <summary>Removes one component now: on disable (if it was enabled), then on destroy (if it was created).</summary>
@@ -120,7 +156,7 @@ public sealed partial class SceneObjects
             foreach (var o in objects)
             {
                 o.inScene = true;
-                o.activeInHierarchy = o.ActiveSelf && (o.Parent == null || o.Parent.activeInHierarchy);
+                o.activeInHierarchy = ShouldBeActive(o);
             }
             foreach (var o in objects)
                 foreach (var c in o.Components)
@@ -173,16 +209,19 @@ public sealed partial class SceneObjects
     {
         foreach (var o in Subtree(obj, walk))
         {
-            bool now = !o.destroyed && o.ActiveSelf && (o.Parent == null || o.Parent.activeInHierarchy);
+            bool now = ShouldBeActive(o);
             if (now == o.activeInHierarchy) continue;
             o.activeInHierarchy = now;
             foreach (var c in o.Components.ToArray())
             {
+                // A hook of this pass switched the object back: that inner change brought every component in step.
+                if (o.activeInHierarchy != now) break;
                 if (now) RequestActivation(c);
                 else
                 {
                     Deactivate(c);
-                    engine.Scheduler.StopAllRoutines(c);
+                    // Its on disable may have woken the object again; then the routines it started there stay.
+                    if (!o.activeInHierarchy) engine.Scheduler.StopAllRoutines(c);
                 }
             }
         }
@@ -191,14 +230,31 @@ public sealed partial class SceneObjects
     /// <summary>Attached → Created (on create) → Enabled (on enable), as far as the object's and the component's flags allow.</summary>
     internal void Activate(Component c)
     {
-        if (!c.SceneObject.activeInHierarchy) return;
+        var obj = c.SceneObject;
+        if (!obj.activeInHierarchy || BeingRemoved(obj)) return;
         if (c.state == ComponentState.Attached)
         {
             c.state = ComponentState.Created;
             if (c.hooks.Create) Call(c, HookKind.Create);
         }
         // On create may have switched it off, deactivated its object or removed it.
-        if (c.Enabled && c.SceneObject.activeInHierarchy) Enable(c);
+        if (c.Enabled && obj.activeInHierarchy && !BeingRemoved(obj)) Enable(c);
+    }
+
+    /// <summary>
+    /// Whether the object counts as active in the hierarchy: it and every ancestor are active, and none of them is being
+    /// removed (so an object that hooks make under a dying one comes to life only if it is moved out of it in time).
+    /// </summary>
+    bool ShouldBeActive(SceneObject o) =>
+        !o.destroyed && o.ActiveSelf && (o.Parent == null || o.Parent.activeInHierarchy) && !BeingRemoved(o);
+
+    /// <summary>True when the object or an ancestor is being removed: what hooks make or wake there does not come to life.</summary>
+    bool BeingRemoved(SceneObject obj)
+    {
+        if (removalDepth == 0) return false;
+        for (var t = obj.Transform; t != null; t = t.Parent)
+            if (t.SceneObject.removing) return true;
+        return false;
     }
 
     /// <summary>Created → Enabled (waiting for its start), or Disabled → Started; then on enable.</summary>
@@ -244,9 +300,13 @@ public sealed partial class SceneObjects
         if (c.hooks.Start) Call(c, HookKind.Start);
     }
 
-    /// <summary>Any state → Destroyed; on destroy if on create had run. Its delayed calls and routines go with it.</summary>
+    /// <summary>
+    /// Any state → Destroyed: on disable first if it is enabled, then on destroy if on create had run. Its delayed calls
+    /// and routines go with it.
+    /// </summary>
     void Kill(Component c)
     {
+        Deactivate(c);
         if (c.state == ComponentState.Destroyed) return;
         bool created = c.state != ComponentState.Attached;
         c.state = ComponentState.Destroyed;

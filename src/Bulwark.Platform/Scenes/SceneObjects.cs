@@ -38,7 +38,10 @@ public sealed partial class SceneObjects
     /// <summary>The root objects of the running scene and those kept across loads, in creation order.</summary>
     public IReadOnlyList<SceneObject> Roots => roots;
 
-    /// <summary>Every live component, in creation order.</summary>
+    /// <summary>
+    /// Every live component, in creation order. A component removed during a frame is marked at once
+    /// (<see cref="Component.IsAlive"/>) and leaves this list at the end of the frame.
+    /// </summary>
     public IReadOnlyList<Component> AllComponents => all;
 
     /// <summary>Creates an empty, active object in the running scene, under <paramref name="parent"/> if given.</summary>

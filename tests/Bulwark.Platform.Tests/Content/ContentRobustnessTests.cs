@@ -151,4 +151,18 @@ public class ContentRobustnessTests
         using var folder = Folder(("assets/Sparks.json", $$"""{ "type": "ParticleSettings", "fields": { {{fields}} } }"""));
         Assert.Contains(expected, Assert.Single(ContentChecker.CheckAll(folder.Directory, ContentFolder.Assemblies)).Message);
     }
+
+    // Members that are only wrong together: the asset is refused at the member that breaks it, so the level that shows
+    // the effect can never fail on it.
+    [Theory]
+    [InlineData("\"startLifetime\": { \"max\": 1 }", "1:60", "'startLifetime' of ParticleSettings refused the value: startLifetime must be at least 0.0001 (its min is 0)")]
+    [InlineData("\"startSize\": { \"min\": 2, \"max\": 1 }", "1:56", "startSize needs a finite min no greater than its max (it has 2 to 1)")]
+    [InlineData("\"duration\": 2, \"bursts\": [ { \"time\": 3, \"count\": 5 } ]", "1:68", "burst 0 is at 3 s, outside the cycle of 2 s")]
+    public void ParticleSettingsThatCouldNeverPlay_AreRefusedAtTheStart(string fields, string place, string expected)
+    {
+        using var folder = Folder(("assets/Sparks.json", $$"""{ "type": "ParticleSettings", "fields": { {{fields}} } }"""));
+        var problem = Assert.Single(ContentChecker.CheckAll(folder.Directory, ContentFolder.Assemblies));
+        Assert.Contains(expected, problem.Message);
+        Assert.Equal(place, $"{problem.Line}:{problem.Column}");
+    }
 }

@@ -79,7 +79,9 @@ public class ReplayTests
             .Idle(5).Press(Key.R)
             .Drag(10, new Vector2(100, 200), new Vector2(3, -1))
             .Drag(4, new Vector2(130, 190), Vector2.Zero)
-            .Idle(2).Axes(6, -1, 0.5f);
+            .Idle(2).Axes(6, -1, 0.5f)
+            .Add(new InputEntry(3) { Stick = new Vector2(0.9f, -0.5f), Keys = [Key.GamepadLeft, Key.GamepadA] })
+            .Add(new InputEntry(2) { Stick = new Vector2(0.9f, -0.5f), Horizontal = 0.25f });
         var recorder = new ReplayRecorder();
         var played = new List<string>();
         var state = new InputState();
@@ -92,7 +94,7 @@ public class ReplayTests
         }
         var replay = recorder.ToReplay(1f / 60f, 540, 960, 3, null);
         var reread = Replay.Parse(Encoding.UTF8.GetBytes(replay.ToJson()), "recorded.json");
-        Assert.Equal(6, reread.Frames.Count);
+        Assert.Equal(8, reread.Frames.Count);
         var input = reread.CreateInput();
         var again = new List<string>();
         for (long f = 1; !input.Finished; f++)
@@ -105,5 +107,5 @@ public class ReplayTests
     }
 
     static string Describe(InputState s)
-        => $"{string.Join(",", s.PressedKeys)}|{(s.TouchCount > 0 ? s.GetTouch(0).Position + "/" + s.GetTouch(0).DeltaPosition : "-")}|{s.GetAxis("Horizontal")},{s.GetAxis("Vertical")}";
+        => $"{string.Join(",", s.PressedKeys.Order())}|{(s.TouchCount > 0 ? s.GetTouch(0).Position + "/" + s.GetTouch(0).DeltaPosition : "-")}|{s.GetAxis("Horizontal")},{s.GetAxis("Vertical")}";
 }
