@@ -73,6 +73,12 @@ internal static class CommandLine
             if (arg.Length > 2 && arg[0] == '-' && arg[1] != '-' && char.IsLetter(arg[1]))
                 return Usage(errors, $"{arg} is not an option: long options start with two dashes (-{arg})");
         }
+        // The version with its commit cut short, as the log and the settings show it.
+        if (args is ["--version"])
+        {
+            output.WriteLine(ProgramInfo.Version);
+            return 0;
+        }
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0) return Usage(errors, Describe(parsed));
         return parsed.Invoke(new InvocationConfiguration { Output = output, Error = errors, EnableDefaultExceptionHandler = false });

@@ -52,7 +52,7 @@ internal sealed class DesktopRun : IDisposable
         replayInput = replay?.CreateInput();
         recorder = options.Record != null ? new ReplayRecorder() : null;
         scene = new SceneRenderer();
-        canvas = new CanvasRenderer(engine.Log);
+        canvas = new CanvasRenderer(engine.Log, FontFolder(options));
         sound = new SoundPlayer(engine.Log);
         ScreenCapture.Of(engine).HasBackend = true;
     }
@@ -62,6 +62,10 @@ internal sealed class DesktopRun : IDisposable
 
     /// <summary>Seconds a content notice stays up: a good reload briefly, problems long enough to read them.</summary>
     const double GoodNoticeTime = 2.5, BadNoticeTime = 20;
+
+    /// <summary>The content folder whose fonts the text uses: the one played, or the copy next to the program when it has none.</summary>
+    static string FontFolder(ProgramOptions options)
+        => File.Exists(Path.Combine(options.ContentDirectory, FontCache.BoldFile)) ? options.ContentDirectory : ContentLoader.DefaultDirectory;
 
     /// <summary>True for runs that drive themselves (a capture, a bench): they never pause.</summary>
     bool Automated => options.Screenshot != null || options.Bench || replay != null;
@@ -105,12 +109,30 @@ internal sealed class DesktopRun : IDisposable
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, "Bulwark");
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
+        SetWindowIcon();
         Raylib.SetWindowMinSize(180, 320);
         // Esc pauses the game; it never closes the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         int refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(options.Bench ? 0 : refresh > 0 ? refresh : 60);
     }
+
+    /// <summary>Gives the window the game's icon (the title bar, the task bar, the window switcher).</summary>
+    static void SetWindowIcon()
+    {
+        var icon = Raylib.LoadImageFromMemory(".png", GameIcon.Png(WindowIconSize));
+        try
+        {
+            Raylib.SetWindowIcon(icon);
+        }
+        finally
+        {
+            Raylib.UnloadImage(icon);
+        }
+    }
+
+    /// <summary>The window icon's size in pixels: window managers scale it down for the title bar.</summary>
+    const int WindowIconSize = 64;
 
     /// <summary>The scene renderer (the bench replays its last frame's batches).</summary>
     internal SceneRenderer Scene => scene;

@@ -8,6 +8,7 @@ internal static class Program
 {
     static int Main(string[] args)
     {
+        WindowsConsole.AttachToParent();
         try
         {
             return CommandLine.Invoke(args, options => Run(options, Console.Out, Console.Error));

@@ -56,6 +56,15 @@ public sealed class ProgramTests : IDisposable
         Assert.Contains(reason, errors);
     }
 
+    [Fact]
+    public void TheVersion_ComesFromGit_WithItsCommit()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, CommandLine.Invoke(["--version"], _ => 1, TextWriter.Null, output));
+        Assert.Matches(@"^\d+\.\d+\.\d+(-[0-9A-Za-z.]+)?(\+[0-9a-f]{7})?$", output.ToString().Trim());
+        Assert.NotEqual("1.0.0", output.ToString().Trim().Split('+')[0]);
+    }
+
     /// <summary>The repository's own content folder, the one a level designer edits.</summary>
     static string RepositoryContent()
     {

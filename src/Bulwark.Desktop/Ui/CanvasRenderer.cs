@@ -27,7 +27,7 @@ internal sealed class CanvasRenderer : IDisposable
     bool preparing;
     Matrix4x4 canvasView = Matrix4x4.Identity;
 
-    public CanvasRenderer(Log log) => fonts = new FontCache(log);
+    public CanvasRenderer(Log log, string contentDirectory) => fonts = new FontCache(log, contentDirectory);
 
     public FontCache Fonts => fonts;
 

@@ -1,12 +1,12 @@
-using System.Diagnostics;
 using Bulwark.Platform.Storage;
 using Raylib_cs;
 
 namespace Bulwark.Desktop.Ui;
 
 /// <summary>
-/// The text font, a TrueType font found on the system (fontconfig's match for a bold, or regular, sans-serif on Linux;
-/// the usual system fonts elsewhere), else Raylib's own. Glyphs are rasterised at the size they are drawn at, so text
+/// The text font: the game's own TrueType fonts in the content folder's <c>fonts/</c> (DejaVu Sans and DejaVu Sans Bold,
+/// under the licence in <c>fonts/LICENSE.txt</c>), so the game looks the same on every machine; Raylib's own font only
+/// when those files are missing, with a warning. Glyphs are rasterised at the size they are drawn at, so text
 /// is crisp at every size: a size drawn in two frames running gets its own atlas, and a size that keeps changing (a
 /// text growing in) borrows the nearest larger atlas meanwhile.
 /// </summary>
@@ -23,16 +23,25 @@ internal sealed class FontCache : IDisposable
     readonly HashSet<(bool, int)> askedThisFrame = [];
     long frame;
 
-    public FontCache(Log log)
+    /// <summary>The game's bold font, in the content folder.</summary>
+    public const string BoldFile = "fonts/DejaVuSans-Bold.ttf";
+
+    /// <summary>The game's regular font, in the content folder.</summary>
+    public const string RegularFile = "fonts/DejaVuSans.ttf";
+
+    public FontCache(Log log, string contentDirectory)
     {
-        boldPath = FindFont(bold: true);
-        regularPath = FindFont(bold: false) ?? boldPath;
+        boldPath = Usable(Path.Combine(contentDirectory, BoldFile));
+        regularPath = Usable(Path.Combine(contentDirectory, RegularFile)) ?? boldPath;
         boldPath ??= regularPath;
-        log.Info(boldPath != null ? $"[TEXT] font {boldPath}" : "[TEXT] no TrueType font found on this system; using Raylib's own font");
+        if (boldPath != null) log.Info($"[TEXT] fonts {boldPath}, {regularPath}");
+        else log.Warning($"[TEXT] the game's fonts ({BoldFile}, {RegularFile}) are missing from {contentDirectory}; using Raylib's own font");
     }
 
-    /// <summary>True when a system font is used.</summary>
-    public bool HasSystemFont => boldPath != null;
+    /// <summary>True when the game's own fonts are used.</summary>
+    public bool HasGameFont => boldPath != null;
+
+    static string? Usable(string path) => File.Exists(path) ? path : null;
 
     public void BeginFrame()
     {
@@ -78,47 +87,6 @@ internal sealed class FontCache : IDisposable
         }
         fonts[key] = (font, frame);
         return font;
-    }
-
-    static string? FindFont(bool bold)
-    {
-        if (OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())
-        {
-            var matched = FontConfigMatch(bold ? "sans-serif:bold" : "sans-serif");
-            if (Usable(matched)) return matched;
-        }
-        string[] candidates = OperatingSystem.IsWindows()
-            ? bold ? [@"C:\Windows\Fonts\segoeuib.ttf", @"C:\Windows\Fonts\arialbd.ttf"] : [@"C:\Windows\Fonts\segoeui.ttf", @"C:\Windows\Fonts\arial.ttf"]
-            : OperatingSystem.IsMacOS()
-                ? bold ? ["/System/Library/Fonts/Supplemental/Arial Bold.ttf", "/Library/Fonts/Arial Bold.ttf"] : ["/System/Library/Fonts/Supplemental/Arial.ttf", "/Library/Fonts/Arial.ttf"]
-                : bold
-                    ? ["/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf", "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf", "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf"]
-                    : ["/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf", "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf", "/usr/share/fonts/TTF/DejaVuSans.ttf"];
-        return candidates.FirstOrDefault(Usable);
-    }
-
-    static bool Usable(string? path)
-        => path != null && File.Exists(path) && (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase));
-
-    /// <summary>Asks fontconfig for the file of the best match of <paramref name="pattern"/>, or null.</summary>
-    static string? FontConfigMatch(string pattern)
-    {
-        try
-        {
-            var start = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            start.ArgumentList.Add("-f");
-            start.ArgumentList.Add("%{file}");
-            start.ArgumentList.Add(pattern);
-            using var process = Process.Start(start);
-            if (process == null) return null;
-            var output = process.StandardOutput.ReadToEnd().Trim();
-            if (!process.WaitForExit(3000)) return null;
-            return process.ExitCode == 0 && output.Length > 0 ? output : null;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            return null;
-        }
     }
 
     public void Dispose()
