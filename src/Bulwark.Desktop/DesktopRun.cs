@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Bulwark.Desktop.Devices;
 using Bulwark.Desktop.Rendering;
@@ -88,6 +89,7 @@ internal sealed class DesktopRun : IDisposable
             engine.LoadFirstScene(first);
             var (exitCode, stats) = run.Loop(output, errors);
             if (stats != null) output.WriteLine(stats.Format($"bench engine scene={engine.Scenes.Active.Name} {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}"));
+            if (run.FirstFrameAfterStart is { } shown) output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bench first frame {shown.TotalMilliseconds:0} ms after the process started"));
             return exitCode;
         }
         catch (Exception e)
@@ -134,8 +136,14 @@ internal sealed class DesktopRun : IDisposable
     /// <summary>The window icon's size in pixels: window managers scale it down for the title bar.</summary>
     const int WindowIconSize = 64;
 
+    /// <summary>The canvas renderer (the bench replays its last frame's quads).</summary>
+    internal CanvasRenderer Canvas => canvas;
+
     /// <summary>The scene renderer (the bench replays its last frame's batches).</summary>
     internal SceneRenderer Scene => scene;
+
+    /// <summary>With <c>--bench</c>, the time from the start of the process to the end of the first frame drawn.</summary>
+    internal TimeSpan? FirstFrameAfterStart { get; private set; }
 
     /// <summary>Runs frames until the window closes, the frames are done or the capture is written; returns the exit code and the bench figures.</summary>
     internal (int ExitCode, FrameStats? Stats) Loop(TextWriter output, TextWriter errors)
@@ -206,6 +214,12 @@ internal sealed class DesktopRun : IDisposable
             }
             Raylib.EndDrawing();
 
+            // How long the player waits for the first picture: from the start of the process to the first frame shown.
+            if (stats != null && FirstFrameAfterStart == null)
+            {
+                using var process = Process.GetCurrentProcess();
+                FirstFrameAfterStart = DateTime.Now - process.StartTime;
+            }
             if (stats != null && frames > BenchWarmUp) stats.Add(frameClock.Elapsed.TotalMilliseconds);
             if (quit) break;
             if (stats != null ? stats.Count >= measure : frames >= measure) break;
