@@ -9,7 +9,7 @@ internal static class Program
     static readonly Dictionary<string, (string About, Func<string[], int> Run)> Modes = new()
     {
         ["frames"] = ("2,000 ticking components against a plain loop over the same tick methods", Frames.FrameLoopBench.Run),
-        ["content"] = ("loading a scene of 1,000 enemies made from one template", Content.ContentBench.Run),
+        ["content"] = ("the shipped content: reading, installing, 1,000 copies of the shipped enemy, every level built", Content.ContentBench.Run),
         ["physics"] = ("1,000 driven capsules with contact hooks against the bare physics library", Physics.PhysicsBench.Run),
         ["render"] = ("the program's drawing of the demo scene against a bare instanced-drawing loop (needs a display)", Render.RenderBench.Run),
         ["motion"] = ("500 running tweens and 50 particle systems of 100 particles (--rigs N adds animated rigs)", Motion.MotionBench.Run),

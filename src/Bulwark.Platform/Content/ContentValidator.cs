@@ -93,6 +93,13 @@ internal sealed class ContentValidator
             var relative = Path.GetRelativePath(directory, full);
             if (!relative.EndsWith(".json", StringComparison.OrdinalIgnoreCase)) continue;
             var parts = relative.Split(Path.DirectorySeparatorChar, Path.AltDirectorySeparatorChar);
+            // The editor's schemas of these files, made from the code: not content themselves.
+            if (parts.Length == 2 && parts[0] == ContentSchema.Folder) continue;
+            if (LinkOutside(full) is { } target)
+            {
+                Fail(new ContentProblem(Display(relative), 0, 0, $"leads outside the content folder (a link to {target}): content is read only from inside {directory}"));
+                continue;
+            }
             var name = Path.GetFileNameWithoutExtension(relative);
             if (parts.Length == 1 && (parts[0] == ProjectFile || parts[0] == SceneListFile)) continue;
             var folder = parts.Length == 2 ? parts[0] switch
@@ -168,6 +175,23 @@ internal sealed class ContentValidator
             templates.Values.Select(t => t.Model!).ToList(),
             assets,
             scenes.Values.Where(s => !order.Contains(s.Name)).ToList());
+    }
+
+    /// <summary>
+    /// Where a file leads when it, or a folder between it and the content folder, is a link to somewhere outside the
+    /// content folder; null for a file that stays inside.
+    /// </summary>
+    string? LinkOutside(string full)
+    {
+        var root = directory.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar;
+        for (var path = full; path.Length > root.Length; path = Path.GetDirectoryName(path)!)
+        {
+            FileSystemInfo entry = path == full ? new FileInfo(path) : new DirectoryInfo(path);
+            if (entry.LinkTarget == null) continue;
+            var target = entry.ResolveLinkTarget(returnFinalTarget: true)?.FullName;
+            if (target == null || !(target + Path.DirectorySeparatorChar).StartsWith(root, StringComparison.Ordinal)) return target ?? entry.LinkTarget;
+        }
+        return null;
     }
 
     JsonNode? Parse(string relative)

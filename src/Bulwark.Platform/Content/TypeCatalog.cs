@@ -55,6 +55,14 @@ internal sealed class TypeCatalog
         if (!list.Contains(type)) list.Add(type);
     }
 
+    /// <summary>The names content files may give component types, in order (full names only where two classes share a name).</summary>
+    public IEnumerable<string> ComponentNames()
+        => components.Where(c => c.Key.Contains('.') ? components.GetValueOrDefault(c.Value[0].Name)?.Count > 1 : c.Value.Count == 1)
+            .Select(c => c.Key).Order(StringComparer.Ordinal);
+
+    /// <summary>The asset kinds, in order.</summary>
+    public IEnumerable<string> AssetKindNames() => assetKinds.Keys.Order(StringComparer.Ordinal);
+
     /// <summary>The component type of that name that an object can be given, or an explanation of why there is none.</summary>
     public Type? AddableComponent(string name, out string? problem)
     {

@@ -270,7 +270,7 @@ internal sealed class ValueCompiler(TypeCatalog catalog, IReadOnlyDictionary<str
                 throw file.Error(m, $"unexpected key \"{m.Name}\" in a reference (it takes {string.Join(" and ", keys.Select(k => $"\"{k}\""))})");
     }
 
-    static bool IsPlain(Type type)
+    internal static bool IsPlain(Type type)
     {
         if (type.IsAbstract || type.IsInterface || type.IsPointer || type.IsByRef || type.ContainsGenericParameters) return false;
         if (typeof(Delegate).IsAssignableFrom(type)) return false;

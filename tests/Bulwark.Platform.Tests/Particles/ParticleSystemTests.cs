@@ -16,8 +16,6 @@ public sealed class StoppedCounter : Component
 
 public class ParticleSystemTests
 {
-    const float Frame = 1f / 60f;
-
     static ParticleSettings OneShot(int burst = 10, float lifetime = 0.5f) => new()
     {
         duration = 0.2f,

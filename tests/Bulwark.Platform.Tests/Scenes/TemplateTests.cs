@@ -55,6 +55,62 @@ public class TemplateTests
         Assert.Equal(new Vector3(5, 1, 0), c.model!.Position);
     }
 
+    public class Linked : Component
+    {
+        readonly List<Transform> inherited = [];
+        public object? anything;
+        public IReadOnlyList<Component>? seen;
+
+        public List<Transform> Inherited => inherited;
+    }
+
+    public sealed class LinkedMore : Linked
+    {
+        public Transform? more;
+    }
+
+    [Fact]
+    public void CopiesOfATemplate_FollowItsLaterValuesAndShape_AndRemapEveryKindOfField()
+    {
+        using var w = new TestWorld();
+        w.Scene("A", _ => { });
+        w.Start();
+        var objects = w.Engine.Objects;
+        var template = objects.CreateTemplate("Enemy");
+        var tuned = template.AddComponent<Tuned>();
+        var first = objects.Instantiate(template);
+
+        // Values, children and components added after a copy was made reach the next copies, not the earlier ones.
+        tuned.speed = 3f;
+        var arm = objects.CreateTemplate("Arm", template.Transform);
+        arm.Transform.LocalPosition = new Vector3(1f, 0f, 0f);
+        var linked = arm.AddComponent<LinkedMore>();
+        linked.Inherited.Add(arm.Transform);
+        linked.anything = new List<SceneObject> { template };
+        linked.seen = new List<Component> { tuned };
+        linked.more = template.Transform;
+        tuned.model = arm.Transform;
+        var second = objects.Instantiate(template);
+        Assert.Equal(0, first.Transform.ChildCount);
+        Assert.Equal(1f, first.GetComponent<Tuned>()!.speed);
+        Assert.Equal(3f, second.GetComponent<Tuned>()!.speed);
+        var secondArm = Assert.Single(second.Transform.Children);
+        Assert.Same(secondArm, second.GetComponent<Tuned>()!.model);
+        var l = secondArm.SceneObject.GetComponent<LinkedMore>()!;
+        Assert.Same(secondArm, Assert.Single(l.Inherited));
+        Assert.NotSame(linked.Inherited, l.Inherited);
+        Assert.Same(second, Assert.Single(Assert.IsType<List<SceneObject>>(l.anything)));
+        Assert.Same(second.GetComponent<Tuned>(), Assert.Single(l.seen!));
+        Assert.Same(second.Transform, l.more);
+
+        // A component removed from the template is left out of the copies made after.
+        objects.Destroy(linked);
+        w.Host.Step();
+        var third = objects.Instantiate(template);
+        Assert.Null(third.Transform.GetChild(0).SceneObject.GetComponent<LinkedMore>());
+        Assert.Equal(new Vector3(1f, 0f, 0f), third.Transform.GetChild(0).LocalPosition);
+    }
+
     [Fact]
     public void CopyOfInactiveTemplate_IsInactive_AndWakesWhenActivated()
     {
