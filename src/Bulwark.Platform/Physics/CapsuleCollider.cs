@@ -37,7 +37,7 @@ public sealed class CapsuleCollider : Collider
     (float Radius, float Length) Size(Vector3 s)
     {
         var r = Positive(radius * MathF.Max(s.X, s.Z));
-        var length = MathF.Max(0f, height * s.Y - 2f * r);
+        var length = Math.Clamp(height * s.Y - 2f * r, 0f, MaximumSize);
         return (r, length);
     }
 

@@ -14,7 +14,8 @@ public sealed class OddShapeTests
     [InlineData(0.4f, 10_000f, 1f)]
     [InlineData(0.4f, 1e6f, 1f)]
     [InlineData(1e5f, 1.8f, 1e4f)]
-    public void ABodyWhoseShapesHaveNoUsableInertia_StillFalls(float radius, float height, float scale)
+    [InlineData(0.4f, 1.8f, 1e9f)]
+    public void ABodyOfASliverAPoleOrAHugeScale_StillFalls(float radius, float height, float scale)
     {
         using var w = new TestWorld();
         RigidBody? body = null;
