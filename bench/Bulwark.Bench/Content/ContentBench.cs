@@ -12,7 +12,7 @@ namespace Bulwark.Bench.Content;
 /// Times the game's own content: reading and checking the shipped files, installing them in an engine, building a
 /// scene of copies of the shipped enemy template (every copy with its rig, colliders, animator and the game's
 /// components, all of them through their on create), and building each shipped level from its file. Usage:
-/// <c>content [--runs N] [--enemies N] [--no-levels]</c> (default 21 runs after 3 warm-up runs, 1,000 enemies).
+/// <c>content [--runs N] [--enemies N] [--no-levels] [--content DIR]</c> (default 21 runs after 3 warm-up runs, 1,000 enemies, the content next to the bench).
 /// </summary>
 internal static class ContentBench
 {
@@ -23,6 +23,7 @@ internal static class ContentBench
     {
         int runs = 21, enemies = 1000;
         bool levels = true;
+        string? directory = null;
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -31,16 +32,17 @@ internal static class ContentBench
                 case "--runs": runs = Math.Max(1, int.Parse(Next(), CultureInfo.InvariantCulture)); break;
                 case "--enemies": enemies = Math.Max(1, int.Parse(Next(), CultureInfo.InvariantCulture)); break;
                 case "--no-levels": levels = false; break;
+                case "--content": directory = Next(); break;
                 default:
-                    Console.Error.WriteLine($"content bench: unknown argument {args[i]} (use --runs N, --enemies N, --no-levels)");
+                    Console.Error.WriteLine($"content bench: unknown argument {args[i]} (use --runs N, --enemies N, --no-levels, --content DIR)");
                     return 2;
             }
         }
         var data = Path.Combine(Path.GetTempPath(), "bulwark-content-bench-" + Environment.ProcessId);
         try
         {
-            var set = GameSetup.ReadContent();
-            var read = Measure.Samples(() => GameSetup.ReadContent(), runs, 3);
+            var set = GameSetup.ReadContent(directory);
+            var read = Measure.Samples(() => GameSetup.ReadContent(directory), runs, 3);
             var install = new List<double>();
             var crowd = new List<double>();
             int built = 0;
@@ -70,7 +72,7 @@ internal static class ContentBench
                 install.Add(installed);
                 crowd.Add(crowdMs);
             }
-            Console.WriteLine($"content: the shipped content, {runs} runs (after 3 warm-up runs)");
+            Console.WriteLine($"content: {(directory == null ? "the shipped content" : Path.GetFullPath(directory))}, {runs} runs (after 3 warm-up runs)");
             Report("read and check files", [.. read]);
             Report("install", install);
             Report($"build {built} enemies", crowd);
