@@ -9,13 +9,13 @@ public sealed class ValueRangeTests : IDisposable
 
     public void Dispose() => Directory.Delete(Path.GetDirectoryName(dir)!, recursive: true);
 
-    IReadOnlyList<ContentProblem> Check(string type, string field, long value)
+    IReadOnlyList<ContentProblem> Check(string type, string field, long value, string? json = null)
     {
         Directory.CreateDirectory(Path.Combine(dir, "scenes"));
         File.WriteAllText(Path.Combine(dir, "project.json"), """{ "layers": { "Default": 0 }, "tags": ["Untagged"], "fixedStep": 0.02 }""");
         File.WriteAllText(Path.Combine(dir, "scenes.json"), """{ "scenes": ["Main"] }""");
         File.WriteAllText(Path.Combine(dir, "scenes", "Main.json"),
-            $$"""{ "objects": [ { "name": "Thing", "components": [ { "type": "{{type}}", "fields": { "{{field}}": {{value}} } } ] } ] }""");
+            $$"""{ "objects": [ { "name": "Thing", "components": [ { "type": "{{type}}", "fields": { "{{field}}": {{json ?? value.ToString(System.Globalization.CultureInfo.InvariantCulture)}} } } ] } ] }""");
         return ContentChecker.CheckAll(dir, GameScenes.ContentAssemblies);
     }
 
@@ -41,6 +41,13 @@ public sealed class ValueRangeTests : IDisposable
         var problem = Assert.Single(Check(type, field, value));
         Assert.Equal($"'{field}' of {type} is {range}; {value} would break the level", problem.Message);
         Assert.Equal("content/scenes/Main.json", problem.File);
+    }
+
+    [Fact]
+    public void APoolPreparedAtTheStart_HasACap()
+    {
+        var problems = Check("ObjectPool", "startupPools", 0, """[ { "size": 1000000000 } ]""");
+        Assert.Equal("'size' of StartupPool is from 0 to 10000; 1000000000 would break the level", Assert.Single(problems).Message);
     }
 
     [Theory]
