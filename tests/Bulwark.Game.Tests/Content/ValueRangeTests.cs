@@ -20,8 +20,8 @@ public sealed class ValueRangeTests : IDisposable
     }
 
     // A stage bar has a piece for each level of a stage: a billion levels would build a billion pieces when the win
-    // panel shows. A zone of no levels divides by zero; a swing of negative time is refused by its tween when the level
-    // starts; a negative speed cap or range fails every physics step; a billion pooled copies run out of memory.
+    // panel shows. A zone of no levels divides by zero; a swing or a UI motion of negative time is refused by its tween
+    // when it starts; a negative speed cap or range fails every physics step; a billion pooled copies run out of memory.
     [Theory]
     [InlineData("LevelUI", "levelsPerStage", 1_000_000_000, "from 1 to 100")]
     [InlineData("LevelUI", "levelsPerStage", 0, "from 1 to 100")]
@@ -36,6 +36,10 @@ public sealed class ValueRangeTests : IDisposable
     [InlineData("EnemyBehaviour", "range", -1, "at least 0")]
     [InlineData("PushColliderBehaviour", "enlargeMultiplier", 1_000_000_000, "from 0 to 100")]
     [InlineData("PoolingExample", "count", 1_000_000_000, "from 0 to 10000")]
+    [InlineData("UIScaleFromTo", "time", -1, "from 0 to 3600")]
+    [InlineData("UIFadeOut", "time", -1, "from 0 to 3600")]
+    [InlineData("WavingText", "period", -1, "from 0 to 3600")]
+    [InlineData("HitFeedback", "sinkTime", -1, "from 0 to 3600")]
     public void ANumberThatBreaksALevel_IsRefusedWithItsRange(string type, string field, long value, string range)
     {
         var problem = Assert.Single(Check(type, field, value));
