@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Bulwark.Desktop.Devices;
 using Bulwark.Desktop.Rendering;
@@ -88,6 +89,7 @@ internal sealed class DesktopRun : IDisposable
             engine.LoadFirstScene(first);
             var (exitCode, stats) = run.Loop(output, errors);
             if (stats != null) output.WriteLine(stats.Format($"bench engine scene={engine.Scenes.Active.Name} {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}"));
+            if (run.FirstFrameAfterStart is { } shown) output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bench first frame {shown.TotalMilliseconds:0} ms after the process started"));
             return exitCode;
         }
         catch (Exception e)
@@ -134,8 +136,14 @@ internal sealed class DesktopRun : IDisposable
     /// <summary>The window icon's size in pixels: window managers scale it down for the title bar.</summary>
     const int WindowIconSize = 64;
 
+    /// <summary>The canvas renderer (the bench replays its last frame's quads).</summary>
+    internal CanvasRenderer Canvas => canvas;
+
     /// <summary>The scene renderer (the bench replays its last frame's batches).</summary>
     internal SceneRenderer Scene => scene;
+
+    /// <summary>With <c>--bench</c>, the time from the start of the process to the end of the first frame drawn.</summary>
+    internal TimeSpan? FirstFrameAfterStart { get; private set; }
 
     /// <summary>Runs frames until the window closes, the frames are done or the capture is written; returns the exit code and the bench figures.</summary>
     internal (int ExitCode, FrameStats? Stats) Loop(TextWriter output, TextWriter errors)
@@ -206,6 +214,12 @@ internal sealed class DesktopRun : IDisposable
             }
             Raylib.EndDrawing();
 
+            // How long the player waits for the first picture: from the start of the process to the first frame shown.
+            if (stats != null && FirstFrameAfterStart == null)
+            {
+                using var process = Process.GetCurrentProcess();
+                FirstFrameAfterStart = DateTime.Now - process.StartTime;
+            }
             if (stats != null && frames > BenchWarmUp) stats.Add(frameClock.Elapsed.TotalMilliseconds);
             if (quit) break;
             if (stats != null ? stats.Count >= measure : frames >= measure) break;
@@ -274,15 +288,33 @@ internal sealed class DesktopRun : IDisposable
             notice = null;
             return;
         }
-        const int maxLines = 8;
+        const int maxLines = 12;
         float size = MathF.Max(12f, MathF.Min(18f, width / 40f));
         var (font, spacing) = canvas.Fonts.Get(false, size);
-        var lines = notice.Lines.Take(maxLines).ToList();
-        if (notice.Lines.Count > maxLines) lines.Add($"… {notice.Lines.Count - maxLines} more in the log");
+        // Long problems wrap at the window's edge, so the line and column a designer looks for stay in view.
+        var lines = notice.Lines.SelectMany(l => Wrap(font, l, size, spacing, width - 16f)).ToList();
+        if (lines.Count > maxLines) lines = [.. lines.Take(maxLines - 1), $"… {lines.Count - maxLines + 1} more lines: see the log"];
         float line = size * 1.25f, top = height - line * lines.Count - 8f;
         Raylib.DrawRectangle(0, (int)top - 6, width, height - (int)top + 6, notice.Bad ? new Raylib_cs.Color(90, 10, 10, 220) : new Raylib_cs.Color(10, 60, 30, 200));
         for (int i = 0; i < lines.Count; i++)
             Raylib.DrawTextEx(font, lines[i], new Vector2(8f, MathF.Round(top + i * line)), size, spacing, Raylib_cs.Color.White);
+    }
+
+    /// <summary>A line of text cut into lines no wider than <paramref name="width"/> pixels, at spaces where it can.</summary>
+    static IEnumerable<string> Wrap(Font font, string text, float size, float spacing, float width)
+    {
+        var line = "";
+        foreach (var word in text.Split(' '))
+        {
+            var longer = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && Raylib.MeasureTextEx(font, longer, size, spacing).X > width)
+            {
+                yield return line;
+                line = "  " + word;
+            }
+            else line = longer;
+        }
+        yield return line;
     }
 
     void DrawPauseMenu(int width, int height)

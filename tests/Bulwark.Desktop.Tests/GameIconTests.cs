@@ -6,12 +6,7 @@ namespace Bulwark.Desktop.Tests;
 /// <summary>The game's icon: the program file's <c>bulwark.ico</c> is the icon drawn in code, at every size it holds.</summary>
 public class GameIconTests
 {
-    static string IcoFile()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Bulwark.slnx"))) return Path.Combine(dir.FullName, "src", "Bulwark.Desktop", "bulwark.ico");
-        throw new DirectoryNotFoundException("the repository was not found above " + AppContext.BaseDirectory);
-    }
+    static string IcoFile() => Path.Combine(Repository.Root, "src", "Bulwark.Desktop", "bulwark.ico");
 
     /// <summary>
     /// Fails when the drawing changed and the file was not made again. To make it again:

@@ -65,29 +65,21 @@ public sealed class ProgramTests : IDisposable
         Assert.NotEqual("1.0.0", output.ToString().Trim().Split('+')[0]);
     }
 
-    /// <summary>The repository's own content folder, the one a level designer edits.</summary>
-    static string RepositoryContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Bulwark.slnx"))) return Path.Combine(dir.FullName, "content");
-        throw new DirectoryNotFoundException("the repository was not found above " + AppContext.BaseDirectory);
-    }
-
     [Fact]
     public void AContentFolder_IsPlayedInPlaceOfTheCopyBesideTheProgram_AndCheckedWithEveryProblem()
     {
         var replay = Path.Combine(AppContext.BaseDirectory, "content", "replays", "Splash.win.replay");
         var beside = Run("--headless", "--replay", replay);
-        var repository = Run("--headless", "--replay", replay, "--content", RepositoryContent());
+        var repository = Run("--headless", "--replay", replay, "--content", Repository.Content);
         Assert.Equal(0, repository.Code);
         Assert.Equal(beside.Output.TrimEnd().Split('\n')[^1], repository.Output.TrimEnd().Split('\n')[^1]);
-        Assert.Contains($"content {RepositoryContent()}", File.ReadAllText(Path.Combine(dataDir, "bulwark.log")));
+        Assert.Contains($"content {Repository.Content}", File.ReadAllText(Path.Combine(dataDir, "bulwark.log")));
 
         // A copy with two mistakes in one scene and an unlisted scene asked for by name.
         var copy = Path.Combine(dataDir, "content");
-        foreach (var file in Directory.EnumerateFiles(RepositoryContent(), "*.json", SearchOption.AllDirectories))
+        foreach (var file in Directory.EnumerateFiles(Repository.Content, "*.json", SearchOption.AllDirectories))
         {
-            var target = Path.Combine(copy, Path.GetRelativePath(RepositoryContent(), file));
+            var target = Path.Combine(copy, Path.GetRelativePath(Repository.Content, file));
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(file, target);
         }
@@ -100,7 +92,7 @@ public sealed class ProgramTests : IDisposable
         var lines = output.ToString().TrimEnd().Split('\n');
         Assert.True(lines.Count(l => l.Contains("Splash.json:", StringComparison.Ordinal) && l.Contains("unknown key \"nmae\"", StringComparison.Ordinal)) > 1, output.ToString());
 
-        File.Copy(Path.Combine(RepositoryContent(), "scenes", "Splash.json"), splash, overwrite: true);
+        File.Copy(Path.Combine(Repository.Content, "scenes", "Splash.json"), splash, overwrite: true);
         var draft = Run("--headless", "--frames", "5", "--content", copy, "--scene", "Draft");
         Assert.Equal(CommandLine.UsageError, draft.Code);
         Assert.Contains($"add \"Draft\" to the \"scenes\" of {Path.Combine(copy, "scenes.json")}", draft.Errors);

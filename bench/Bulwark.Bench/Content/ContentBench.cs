@@ -54,6 +54,10 @@ internal static class ContentBench
                 var installed = clock.Elapsed.TotalMilliseconds;
                 GameContext.Attach(engine);
                 engine.Scenes.List.Add(CrowdScene, e => BuildCrowd(e, enemies));
+                // The garbage of the runs before is not this build's: each build starts on a collected heap, as the
+                // program's first scene does.
+                GC.Collect();
+                GC.WaitForPendingFinalizers();
                 long bytes = GC.GetAllocatedBytesForCurrentThread();
                 int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
                 clock.Restart();
@@ -83,6 +87,8 @@ internal static class ContentBench
                     using var engine = new Engine(new EngineOptions { Seed = 1, DataDirectory = data });
                     GameSetup.Install(engine, set);
                     GameContext.Attach(engine);
+                    GC.Collect();
+                    GC.WaitForPendingFinalizers();
                     var clock = Stopwatch.StartNew();
                     engine.LoadFirstScene(engine.Scenes.List.IndexOf(name));
                     var ms = clock.Elapsed.TotalMilliseconds;

@@ -2,19 +2,32 @@ using System.Diagnostics;
 using System.Globalization;
 using Bulwark.Desktop;
 using Bulwark.Desktop.Rendering;
+using Bulwark.Desktop.Ui;
+using Bulwark.Game.Examples;
 using Raylib_cs;
 
 namespace Bulwark.Bench.Render;
 
 /// <summary>
 /// Frame times of the program on the show scene against a bare Raylib loop that draws the same frame with the same
-/// Raylib calls (sky, instanced batches, rig poses, blended shadows and water) and no engine, in one window, one
-/// process, one after the other. Usage: <c>render [--scene NAME]... [--frames N] [--width W --height H]</c>;
-/// without <c>--scene</c> it measures the show scene with 300 and with 1,000 enemies.
+/// Raylib calls (sky, instanced batches, rig poses, blended shadows and water, the canvas's quads) and no engine, in one window, one
+/// process, one after the other. Usage: <c>render [--scene NAME]... [--enemies N]... [--frames N] [--width W --height H]</c>;
+/// <c>--enemies N</c> measures the show scene with N enemies; without either it measures the show scene with 300, 1,000
+/// and 2,000 enemies.
 /// </summary>
 internal static class RenderBench
 {
     const int Rounds = 3;
+
+    /// <summary>The show scenes of other sizes the bench adds, by name.</summary>
+    static readonly List<(string Name, int Enemies)> ShowScenes = [];
+
+    static string ShowScene(int enemies)
+    {
+        var name = $"{Showcase.SceneName}{enemies}";
+        ShowScenes.Add((name, enemies));
+        return name;
+    }
 
     public static int Run(string[] args)
     {
@@ -26,15 +39,16 @@ internal static class RenderBench
             switch (args[i])
             {
                 case "--scene": scenes.Add(Next()); break;
+                case "--enemies": scenes.Add(ShowScene(int.Parse(Next(), CultureInfo.InvariantCulture))); break;
                 case "--frames": frames = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--width": width = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--height": height = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 default:
-                    Console.Error.WriteLine($"render bench: unknown argument {args[i]} (use --scene NAME, --frames N, --width W, --height H)");
+                    Console.Error.WriteLine($"render bench: unknown argument {args[i]} (use --scene NAME, --enemies N, --frames N, --width W, --height H)");
                     return 2;
             }
         }
-        if (scenes.Count == 0) scenes.AddRange(["Showcase", "Showcase1000"]);
+        if (scenes.Count == 0) scenes.AddRange([Showcase.SceneName, Showcase.CrowdSceneName, ShowScene(2000)]);
         if (DisplayCheck.Problem() is { } problem)
         {
             Console.Error.WriteLine($"render bench: {problem}");
@@ -50,6 +64,8 @@ internal static class RenderBench
             {
                 var options = baseOptions with { Scene = scene };
                 using var engine = GameSetup.CreateEngine(options);
+                foreach (var (name, enemies) in ShowScenes)
+                    if (engine.Scenes.List.IndexOf(name) < 0) engine.Scenes.List.Add(name, e => Showcase.Build(e, enemies));
                 int first = GameSetup.FirstScene(engine, options, out var error);
                 if (error != null)
                 {
@@ -57,6 +73,7 @@ internal static class RenderBench
                     return 2;
                 }
                 using var run = new DesktopRun(options, engine);
+                run.Canvas.RecordQuads = true;
                 engine.LoadFirstScene(first);
                 // Rounds of each in turn, so that a drift of the machine's speed falls on both alike.
                 var program = new FrameStats();
@@ -72,7 +89,7 @@ internal static class RenderBench
                     program.AddAll(run.Loop(Console.Out, Console.Error).Stats!);
                     self.Refresh();
                     var between = self.TotalProcessorTime;
-                    bare.AddAll(BareLoop(run.Scene, perRound));
+                    bare.AddAll(BareLoop(run.Scene, run.Canvas.LastQuads.ToArray(), perRound));
                     self.Refresh();
                     programCpu += between - before;
                     bareCpu += self.TotalProcessorTime - between;
@@ -101,10 +118,10 @@ internal static class RenderBench
     /// <summary>
     /// Draws the last frame again and again with bare Raylib calls, doing the work the program's drawing does without
     /// the engine: the sky gradient, the solid batches near to far (rigs with their poses uploaded again each frame),
-    /// the blob shadows and the translucent batches (water) blended without writing depth, with the meshes, materials,
-    /// instance data and camera as they were.
+    /// the blob shadows and the translucent batches (water) blended without writing depth, then the canvas's quads in
+    /// one premultiplied batch, with the meshes, materials, textures, instance data and camera as they were.
     /// </summary>
-    static unsafe FrameStats BareLoop(SceneRenderer renderer, int frames)
+    static unsafe FrameStats BareLoop(SceneRenderer renderer, CanvasQuad[] canvas, int frames)
     {
         var solid = renderer.LastSolid.ToArray();
         var translucent = renderer.LastTranslucent.ToArray();
@@ -136,6 +153,9 @@ internal static class RenderBench
             Raylib.EndBlendMode();
             Rlgl.EnableDepthMask();
             Raylib.EndMode3D();
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            foreach (var quad in canvas) quad.Draw();
+            Raylib.EndBlendMode();
             Raylib.EndDrawing();
             if (frame >= DesktopRun.BenchWarmUp) stats.Add(clock.Elapsed.TotalMilliseconds);
         }

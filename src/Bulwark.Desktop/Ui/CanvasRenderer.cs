@@ -23,6 +23,7 @@ internal sealed class CanvasRenderer : IDisposable
     readonly SpriteTextures sprites = new();
     readonly TextCache texts = new();
     readonly FontCache fonts;
+    readonly List<CanvasQuad> quads = [];
     Vector2 shake;
     bool preparing;
     Matrix4x4 canvasView = Matrix4x4.Identity;
@@ -31,21 +32,26 @@ internal sealed class CanvasRenderer : IDisposable
 
     public FontCache Fonts => fonts;
 
+    /// <summary>When set, the quads of each frame are kept in <see cref="LastQuads"/> (for the bench's bare loop).</summary>
+    public bool RecordQuads { get; set; }
+
+    /// <summary>The quads the last frame drew, in order, while <see cref="RecordQuads"/> is set.</summary>
+    public IReadOnlyList<CanvasQuad> LastQuads => quads;
+
     /// <summary>Where an element lies on Raylib's screen: its pivot, the pivot's offset from the top-left corner, size and turn.</summary>
     readonly record struct Frame(Vector2 Pivot, Vector2 PivotFromTopLeft, Vector2 Size, float Degrees, float Scale)
     {
         /// <summary>Draws <paramref name="source"/> of <paramref name="texture"/> into the part of the frame at <paramref name="at"/> (from the top-left) of <paramref name="size"/>.</summary>
-        public void Draw(Texture2D texture, Rectangle source, Vector2 at, Vector2 size, Raylib_cs.Color tint)
+        public void Draw(Texture2D texture, Rectangle source, Vector2 at, Vector2 size, Raylib_cs.Color tint, List<CanvasQuad>? record)
         {
             if (size.X <= 0f || size.Y <= 0f) return;
             var origin = PivotFromTopLeft - at;
-            if (Degrees == 0f)
-            {
-                // Unturned: a plain rectangle on the pixel grid.
-                var topLeft = Pivot - origin;
-                Raylib.DrawTexturePro(texture, source, new Rectangle(topLeft, size), Vector2.Zero, 0f, tint);
-            }
-            else Raylib.DrawTexturePro(texture, source, new Rectangle(Pivot, size), origin, Degrees, tint);
+            // Unturned: a plain rectangle on the pixel grid.
+            var quad = Degrees == 0f
+                ? new CanvasQuad(texture, source, new Rectangle(Pivot - origin, size), Vector2.Zero, 0f, tint)
+                : new CanvasQuad(texture, source, new Rectangle(Pivot, size), origin, Degrees, tint);
+            quad.Draw();
+            record?.Add(quad);
         }
     }
 
@@ -53,6 +59,7 @@ internal sealed class CanvasRenderer : IDisposable
     {
         fonts.BeginFrame();
         texts.BeginFrame();
+        quads.Clear();
         this.shake = shake;
         int height = engine.Screen.Height;
         var system = CanvasSystem.Of(engine);
@@ -166,10 +173,10 @@ internal sealed class CanvasRenderer : IDisposable
             float radius = sprite.Shape == SpriteShape.BarPiece ? MathF.Min(size.X, size.Y) / 2f : sprite.CornerRadius * frame.Scale;
             DrawNineSlice(texture, frame, at, size, MathF.Min(radius, MathF.Min(size.X, size.Y) / 2f), rayColor);
         }
-        else frame.Draw(texture, source, at, size, rayColor);
+        else frame.Draw(texture, source, at, size, rayColor, Recording);
     }
 
-    static void DrawNineSlice(Texture2D texture, Frame frame, Vector2 at, Vector2 size, float r, Raylib_cs.Color color)
+    void DrawNineSlice(Texture2D texture, Frame frame, Vector2 at, Vector2 size, float r, Raylib_cs.Color color)
     {
         const float c = SpritePainter.Corner;
         const float band = 2f;
@@ -184,7 +191,7 @@ internal sealed class CanvasRenderer : IDisposable
             for (int col = 0; col < 3; col++)
             {
                 if (ws[col] <= 0f || hs[row] <= 0f) continue;
-                frame.Draw(texture, new Rectangle(sx[col], sx[row], sw[col], sw[row]), at + new Vector2(xs[col], ys[row]), new Vector2(ws[col], hs[row]), color);
+                frame.Draw(texture, new Rectangle(sx[col], sx[row], sw[col], sw[row]), at + new Vector2(xs[col], ys[row]), new Vector2(ws[col], hs[row]), color, Recording);
             }
     }
 
@@ -236,7 +243,7 @@ internal sealed class CanvasRenderer : IDisposable
             var size = new Vector2(texture.Width, texture.Height);
             byte a = (byte)MathF.Round(Math.Clamp(alpha, 0f, 1f) * 255f);
             // Render textures are stored upside down.
-            frame.Draw(texture, new Rectangle(0, 0, size.X, -size.Y), Round(blockAt - new Vector2(padding)), size, new Raylib_cs.Color(a, a, a, a));
+            frame.Draw(texture, new Rectangle(0, 0, size.X, -size.Y), Round(blockAt - new Vector2(padding)), size, new Raylib_cs.Color(a, a, a, a), Recording);
             return;
         }
         // Too large for a texture: drawn letter by letter from the font's atlas, whose colour is not premultiplied.
@@ -246,6 +253,8 @@ internal sealed class CanvasRenderer : IDisposable
         DrawBlock(blockAt, faded, fadedOutline, at => frame.Pivot - (frame.PivotFromTopLeft - at));
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
     }
+
+    List<CanvasQuad>? Recording => RecordQuads ? quads : null;
 
     static Vector2 Round(Vector2 v) => new(MathF.Round(v.X), MathF.Round(v.Y));
 

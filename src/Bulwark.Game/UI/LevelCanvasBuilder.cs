@@ -244,7 +244,7 @@ public static class LevelCanvasBuilder
         var debugToggle = b.Control("DebugButton", card, Bottom, Bottom, new Vector2(0f, 60f), new Vector2(560f, 150f), Sprite.RoundedRectangle, Grey, "DEBUG", 64f);
         debugToggle.OnClick.AddListener(handler, nameof(CanvasHandler.ToggleDebug));
         settingsButton.OnClick.AddListener(handler, nameof(CanvasHandler.SettingsMenu));
-        b.Text(b.Rect("Version", card, Bottom, Top, new Vector2(0f, -30f), new Vector2(800f, 60f)), "BULWARK " + GameVersion.Text, 40f, Color.White, Outline);
+        b.Text(b.Rect("Version", card, Bottom, Top, new Vector2(0f, -100f), new Vector2(800f, 60f)), "BULWARK " + GameVersion.Text, 40f, Color.White, Outline);
         settings.SceneObject.SetActive(false);
 
 

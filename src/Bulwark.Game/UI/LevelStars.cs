@@ -64,12 +64,16 @@ public sealed class LevelStars : Component
     }
 
     /// <summary>Where the level stands in its stage: the number of pieces and how many levels of it are behind.</summary>
+    /// <remarks>
+    /// The stage of a level is its number divided by the stage's length, as the zones' looks are chosen; level numbers
+    /// start at 1, so the first stage is one level short and its bar one piece shorter.
+    /// </remarks>
     public static (int Pieces, int Done) StagePlace(int level, int levelsPerStage)
     {
         int per = Math.Max(1, levelsPerStage);
-        // The stage of a level is its number divided by the stage's length, as the zones' looks are chosen.
-        int done = ((level % per) + per) % per;
-        return (per, done);
+        level = Math.Max(1, level);
+        if (level < per) return (per - 1, level - 1);
+        return (per, level % per);
     }
 
     void PlaceStage()

@@ -148,12 +148,7 @@ internal sealed class ContentBuilder
     void Fill(SceneObject obj, ObjectModel m, BuildScope scope, List<Pending> pending, bool template)
     {
         obj.Name = m.Name;
-        if (m.Tag != null) obj.Tag = m.Tag;
-        if (m.Layer is { } layer) obj.Layer = layer;
-        var t = obj.Transform;
-        if (m.Position is { } position) t.LocalPosition = position;
-        if (m.Rotation is { } rotation) t.LocalRotation = rotation;
-        if (m.Scale is { } scale) t.LocalScale = scale;
+        m.ApplyTo(obj);
         foreach (var c in m.Components)
         {
             var component = obj.AddComponent(c.Type);
@@ -179,11 +174,7 @@ internal sealed class ContentBuilder
                 }
             target = next ?? throw new InvalidOperationException($"'{target.Path}' was checked to have a child '{name}'");
         }
-        if (o.Tag != null) target.Tag = o.Tag;
-        if (o.Layer is { } layer) target.Layer = layer;
-        if (o.Position is { } position) target.Transform.LocalPosition = position;
-        if (o.Rotation is { } rotation) target.Transform.LocalRotation = rotation;
-        if (o.Scale is { } scale) target.Transform.LocalScale = scale;
+        o.ApplyTo(target);
         if (o.ComponentType != null)
         {
             int seen = 0;

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Bulwark.Platform.Content;
 
 /// <summary>
@@ -7,23 +5,11 @@ namespace Bulwark.Platform.Content;
 /// <see cref="Template"/> and then changes it: a value left null keeps the template's, <see cref="Components"/> and
 /// <see cref="Children"/> are added to the copy, and <see cref="Overrides"/> change objects and components inside it.
 /// </summary>
-internal sealed class ObjectModel
+internal sealed class ObjectModel : ObjectChanges
 {
     public required string Name { get; init; }
 
     public string? Template { get; init; }
-
-    public string? Tag { get; init; }
-
-    public int? Layer { get; init; }
-
-    public bool? Active { get; init; }
-
-    public Vector3? Position { get; init; }
-
-    public Quaternion? Rotation { get; init; }
-
-    public Vector3? Scale { get; init; }
 
     public IReadOnlyList<ComponentModel> Components { get; init; } = [];
 

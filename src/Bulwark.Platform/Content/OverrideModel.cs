@@ -1,26 +1,12 @@
-using System.Numerics;
-
 namespace Bulwark.Platform.Content;
 
 /// <summary>
 /// A change to one object inside a placed copy (by its path below the copy's root, empty for the root) and, when
 /// <see cref="ComponentType"/> is set, to the component of that type at <see cref="Index"/> among those on the object.
 /// </summary>
-internal sealed class OverrideModel
+internal sealed class OverrideModel : ObjectChanges
 {
     public required string[] Path { get; init; }
-
-    public string? Tag { get; init; }
-
-    public int? Layer { get; init; }
-
-    public bool? Active { get; init; }
-
-    public Vector3? Position { get; init; }
-
-    public Quaternion? Rotation { get; init; }
-
-    public Vector3? Scale { get; init; }
 
     public Type? ComponentType { get; init; }
 

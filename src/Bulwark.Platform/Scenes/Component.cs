@@ -36,7 +36,8 @@ namespace Bulwark.Platform.Scenes;
 /// <see cref="OnTriggerEntered"/>; then <see cref="Tick"/>; routines waiting for the next frame or a time, delayed
 /// calls and tweens; <see cref="LateTick"/>; then removals and the scene load asked for during the frame.</item>
 /// <item><see cref="OnDisable"/>: at once, when the component is switched off, its object (or an ancestor) is
-/// deactivated, or it is removed while enabled. Deactivating the object also ends the component's routines.</item>
+/// deactivated, or it is removed while enabled. Deactivating the object also ends the component's routines, and none
+/// starts on an inactive object.</item>
 /// <item><see cref="OnDestroy"/>: once, when the component or its object is removed (at the end of the frame, or at once
 /// by <see cref="SceneObjects.DestroyImmediate(SceneObject)"/>), after the on disable of every component of the removed
 /// tree. A component that never had its on create gets no on destroy.</item>
@@ -197,7 +198,10 @@ public abstract class Component
     /// <summary>True while a delayed call of this component to <paramref name="methodName"/> is pending.</summary>
     public bool IsInvoking(string methodName) => Engine.Scheduler.IsInvoking(this, methodName);
 
-    /// <summary>Starts a timed routine owned by this component; its first step runs at once.</summary>
+    /// <summary>
+    /// Starts a timed routine owned by this component; its first step runs at once. On an inactive object (or a removed
+    /// component) it does not start and is returned done.
+    /// </summary>
     public Routine StartRoutine(IEnumerator routine) => Engine.Scheduler.StartRoutine(this, routine);
 
     /// <summary>Ends one routine where it is.</summary>

@@ -32,10 +32,36 @@ public sealed class Transform
     public SceneObject SceneObject { get; }
 
     /// <summary>
-    /// Set whenever this transform or an ancestor is written; the physics clears it after it has read the pose, so that
+    /// True once this transform or an ancestor is written; the physics clears it after it has read the pose, so that
     /// writes made by game code move a body at the next step.
     /// </summary>
-    public bool ChangedSinceSync { get; set; }
+    /// <remarks>
+    /// Kept as stamps rather than flags pushed down the tree: a write stamps only the transform written, and the
+    /// question looks up the (short) chain of ancestors. Turning an enemy's puppet every step then costs one stamp, not
+    /// a walk over its whole rig.
+    /// </remarks>
+    public bool ChangedSinceSync
+    {
+        get
+        {
+            for (var t = this; t != null; t = t.parent)
+                if (t.writeStamp > syncStamp) return true;
+            return false;
+        }
+        set
+        {
+            if (value) writeStamp = NextStamp();
+            else syncStamp = NextStamp();
+        }
+    }
+
+    /// <summary>Orders writes and reads of poses; only compared, never shown, so one counter serves every engine.</summary>
+    static long stampClock;
+
+    static long NextStamp() => Interlocked.Increment(ref stampClock);
+
+    long writeStamp;
+    long syncStamp;
 
     /// <summary>The parent, or null for a root object.</summary>
     public Transform? Parent => parent;
@@ -308,13 +334,18 @@ public sealed class Transform
 
     void MarkDirty()
     {
-        ChangedSinceSync = true;
-        worldDirty = true;
-        foreach (var c in children) c.MarkDirty();
+        writeStamp = NextStamp();
+        MarkWorldDirty();
     }
 
+    /// <remarks>
+    /// A stale transform has only stale descendants (a transform is refreshed after its parent, and made stale with
+    /// all of its subtree), so the walk stops at one that is stale already: a body whose rig nobody has read since
+    /// the last step costs one check.
+    /// </remarks>
     void MarkWorldDirty()
     {
+        if (worldDirty) return;
         worldDirty = true;
         foreach (var c in children) c.MarkWorldDirty();
     }

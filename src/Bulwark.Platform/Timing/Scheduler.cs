@@ -23,6 +23,9 @@ public sealed class Scheduler
     readonly List<Routine> released = [];
     bool inRoutinePass;
     readonly List<DelayedRemoval> removals = [];
+
+    /// <summary>The component types already warned about starting a routine on an inactive object.</summary>
+    readonly HashSet<Type> startedWhileInactive = [];
     long nextCallSequence;
 
     internal Scheduler(GameTime time, SceneObjects objects)
@@ -85,12 +88,21 @@ public sealed class Scheduler
         return Expression.Lambda<Action<Component>>(call, p).Compile();
     });
 
-    /// <summary>Starts a routine; its first step runs before this returns.</summary>
+    /// <summary>
+    /// Starts a routine; its first step runs before this returns. Routines run only on objects active in the scene
+    /// (deactivating an object ends them): for a removed component, or one whose object is inactive or a template, the
+    /// routine does not start and is done at once; the inactive case is logged as a warning.
+    /// </summary>
     public Routine StartRoutine(Component owner, IEnumerator body)
     {
         var routine = new Routine(owner, body);
-        if (!owner.IsAlive)
+        if (!owner.IsAlive || !owner.SceneObject.ActiveInHierarchy)
         {
+            if (owner.IsAlive && startedWhileInactive.Add(owner.GetType()))
+            {
+                owner.Engine.Log.Warning(
+                    $"[ENGINE] a routine of {owner} was not started: '{owner.SceneObject.Path}' is not active in the scene (said once for {owner.GetType().Name})");
+            }
             routine.IsDone = true;
             return routine;
         }

@@ -76,4 +76,32 @@ public class LevelStartTests(ITestOutputHelper output)
         Assert.Equal(atOnce.FramesPlayed, later.FramesPlayed);
         Assert.Equal(atOnce.Bodies, later.Bodies);
     }
+
+    /// <summary>Every level after the first, each with a short and a long look at the start panel before the tap.</summary>
+    public static TheoryData<string, int> LaterLevelsAndWaits()
+    {
+        var rows = new TheoryData<string, int>();
+        foreach (var name in ShippedLevels.Names.Skip(1))
+            foreach (int wait in new[] { 30, 600 })
+                rows.Add(name, wait);
+        return rows;
+    }
+
+    [Theory]
+    [MemberData(nameof(LaterLevelsAndWaits))]
+    public void OneTapAndNoSteering_NeverWins_FromTheSecondLevelOn(string level, int waitFrames)
+    {
+        using var w = new GameWorld();
+        ShippedContent.Install(w);
+        w.Host.Start(level);
+        w.Host.Step(waitFrames);
+        w.Input.Add(new Bulwark.Platform.Devices.InputEntry(1) { Touch = new Vector2(270, 300) });
+        w.Play();
+        var manager = GameManager.instance!;
+        Assert.Equal(GameState.INGAME, manager.gameState);
+        // Two minutes of watching: the level ends in a fail, or the character is still held up somewhere.
+        for (int i = 0; i < 7200 && manager.gameState == GameState.INGAME; i++) w.Host.Step();
+        output.WriteLine($"{level} after {waitFrames} frames on the start panel: {manager.gameState}");
+        Assert.NotEqual(GameState.WIN, manager.gameState);
+    }
 }

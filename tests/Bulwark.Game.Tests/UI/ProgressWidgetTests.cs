@@ -139,18 +139,16 @@ public class ProgressWidgetTests
     }
 
     [Theory]
-    [InlineData(1, 3, 1)]
-    [InlineData(2, 3, 2)]
-    [InlineData(3, 3, 0)]
-    [InlineData(5, 3, 2)]
-    [InlineData(7, 5, 2)]
-    [InlineData(4, 0, 0)]
-    public void StagePlace_FollowsTheZonesOfTheLevelNumbers(int level, int perStage, int done)
-    {
-        var (pieces, behind) = LevelStars.StagePlace(level, perStage);
-        Assert.Equal(Math.Max(1, perStage), pieces);
-        Assert.Equal(done, behind);
-    }
+    [InlineData(1, 3, 2, 0)]
+    [InlineData(2, 3, 2, 1)]
+    [InlineData(3, 3, 3, 0)]
+    [InlineData(5, 3, 3, 2)]
+    [InlineData(7, 5, 5, 2)]
+    [InlineData(4, 1, 1, 0)]
+    [InlineData(4, 0, 1, 0)]
+    [InlineData(0, 4, 3, 0)]
+    public void StagePlace_FollowsTheZonesOfTheLevelNumbers_TheFirstOneLevelShort(int level, int perStage, int pieces, int done)
+        => Assert.Equal((pieces, done), LevelStars.StagePlace(level, perStage));
 
     [Theory]
     [InlineData(0, 1)]
@@ -175,9 +173,9 @@ public class ProgressWidgetTests
         Assert.Equal(stars, score.Earned);
         Assert.Equal(stars, score.stars!.starImages.Count(i => i.Sprite == Sprite.FilledStar));
         Assert.True(g.World.Logged($"[STARS] {kills} of 5 enemies killed, stars: {stars}"));
-        // Level 3 of stages of 5: levels 0 to 2 behind, and the piece of the level just won.
+        // Level 3 of stages of 5: the first stage holds levels 1 to 4; levels 1 and 2 behind, and the piece of the level just won.
         var stage = score.stage!;
-        Assert.Equal(5, stage.bars.Count);
-        Assert.Equal(4, stage.bars.Count(b => b.Sprite == Sprite.BarPiece));
+        Assert.Equal(4, stage.bars.Count);
+        Assert.Equal(3, stage.bars.Count(b => b.Sprite == Sprite.BarPiece));
     }
 }

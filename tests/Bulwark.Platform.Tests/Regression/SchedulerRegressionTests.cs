@@ -135,4 +135,20 @@ public class SchedulerRegressionTests
         // The first one waited for a routine that ended (by failing), so it goes on at once.
         Assert.Equal(["went on @2"], y.marks);
     }
+
+    [Fact]
+    public void ARoutineStartedOnAnInactiveObject_DoesNotRunAndIsLoggedOnce()
+    {
+        var (w, y) = Make();
+        using var _ = w;
+        y.SceneObject.SetActive(false);
+        var first = y.StartRoutine(y.Inner());
+        var second = y.StartRoutine(y.Inner());
+        w.Host.Step(4);
+
+        Assert.True(first.IsDone && second.IsDone);
+        Assert.Empty(y.marks);
+        Assert.Equal(0, w.Engine.Scheduler.RunningRoutines);
+        Assert.Single(w.Engine.Log.Lines, l => l.Text.Contains("routine of yielder (Yielder) was not started", StringComparison.Ordinal));
+    }
 }

@@ -7,9 +7,11 @@ using Bulwark.Platform.Timing;
 namespace Bulwark.Platform.Tests.Scenes;
 
 /// <summary>
-/// Random structural changes made from inside every hook (creating, copying, removing now or later, activating,
-/// switching on and off, reparenting, loading), played from a seed: every component's hooks must come in a legal order,
-/// and after every frame the scene must hold exactly its live objects, with hooks in step with the flags.
+/// Random structural changes made from inside every hook, routine and delayed call (creating, copying, removing now or
+/// later, activating, switching on and off, reparenting, keeping across loads, loading, starting and stopping routines),
+/// played from a seed at three frame rates: every component's hooks must come in a legal order, no routine may run on
+/// what is gone or inactive nor a delayed call on what is gone, and after every frame the scene must hold exactly its live objects, with
+/// hooks in step with the flags.
 /// </summary>
 public class LifecycleFuzzTests
 {
@@ -60,7 +62,7 @@ public class LifecycleFuzzTests
             {
                 var live = LiveObjects();
                 var target = Pick(live);
-                switch (Random.Range(0, 13))
+                switch (Random.Range(0, 18))
                 {
                     case 0:
                         if (live.Count < 60) using (engine.Objects.Batch()) Make(Chance(0.5f) ? target?.Transform : null);
@@ -109,6 +111,21 @@ public class LifecycleFuzzTests
                         break;
                     case 11:
                         if (Pick(target?.GetComponents<Chaotic>() ?? []) is { IsActiveAndEnabled: true } runner) runner.StartRoutine(runner.Wander());
+                        break;
+                    case 12:
+                        if (target != null) engine.Objects.KeepAcrossLoads(target);
+                        break;
+                    case 13:
+                        if (Pick(target?.GetComponents<Chaotic>() ?? []) is { } caller) caller.Invoke(nameof(Chaotic.Poke), Chance(0.5f) ? 0f : 0.04f);
+                        break;
+                    case 14:
+                        if (Pick(target?.GetComponents<Chaotic>() ?? []) is { } later) engine.Objects.Destroy(later, 0.05f);
+                        break;
+                    case 15:
+                        if (Pick(target?.GetComponents<Chaotic>() ?? []) is { } stopper) stopper.StopAllRoutines();
+                        break;
+                    case 16:
+                        if (Chance(0.1f)) engine.Scenes.Reload();
                         break;
                     default:
                         using (engine.Objects.Batch())
@@ -162,6 +179,12 @@ public class LifecycleFuzzTests
             destroyed = true;
         }
 
+        public void Poke()
+        {
+            if (destroyed) chaos?.violations.Add($"delayed call of {this} after its destroy");
+            chaos?.Act("poke");
+        }
+
         public IEnumerator Wander()
         {
             for (int i = 0; i < 3; i++)
@@ -173,6 +196,7 @@ public class LifecycleFuzzTests
                     case 2: yield return new WaitSeconds(0.03f); break;
                     default: yield return StartRoutine(Wander()); break;
                 }
+                if (destroyed || !SceneObject.ActiveInHierarchy) chaos?.violations.Add($"routine of {this} went on after its {(destroyed ? "destroy" : "object was deactivated")}");
                 chaos?.Act("routine");
             }
         }
@@ -209,10 +233,10 @@ public class LifecycleFuzzTests
     }
 
     /// <summary>
-    /// A fixed run of seeds, and seeds that once found a fault the run above missed (an object made under a dying one
-    /// and moved out, an on disable that woke its own object).
+    /// A fixed run of seeds, and two further ones that once found a fault the run misses (an on disable that woke its
+    /// own object left a later component of it disabled).
     /// </summary>
-    public static TheoryData<int> Seeds => [.. Enumerable.Range(1, 300), 1026, 1140, 3625, 3697];
+    public static TheoryData<int> Seeds => [.. Enumerable.Range(1, 300), 5262, 8481];
 
     [Theory]
     [MemberData(nameof(Seeds))]
@@ -234,7 +258,7 @@ public class LifecycleFuzzTests
         }
         w.Scene("A", Build);
         w.Scene("B", Build);
-        w.Host.FrameTime = 0.03f;
+        w.Host.FrameTime = seed % 3 == 0 ? 0.11f : seed % 3 == 1 ? 0.03f : 0.007f;
         w.Start();
 
         var problems = new List<string>();
