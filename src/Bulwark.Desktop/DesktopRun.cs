@@ -78,9 +78,12 @@ internal sealed class DesktopRun : IDisposable
             errors.WriteLine($"bulwark: {problem}");
             return GameSetup.EnvironmentError;
         }
-        if (GameSetup.Prepare(options, errors, out int refused) is not var (engineMade, replay, first)) return refused;
+        if (GameSetup.Prepare(options, errors, out int refused, () => OpenWindow(options)) is not var (engineMade, replay, first))
+        {
+            if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+            return refused;
+        }
         using var engine = engineMade;
-        OpenWindow(options);
         var renderer = GraphicsInfo.Describe();
         engine.LogFile?.WriteLine($"[START] renderer: {renderer}");
         try

@@ -36,10 +36,10 @@ internal static class GameSetup
     /// replay drives a headless run). A replay's seed and level apply unless the command line gives the level.
     /// </summary>
     /// <exception cref="ContentException">A content file is bad.</exception>
-    public static Engine CreateEngine(ProgramOptions options, Replay? replay = null)
+    public static Engine CreateEngine(ProgramOptions options, Replay? replay = null, Func<ContentSet>? content = null)
     {
         var dataDir = DataDirectory(options);
-        var engine = GameScenes.CreateEngine(new EngineOptions { DataDirectory = dataDir, LogWriter = Console.Error, Seed = replay?.Seed }, options.ContentDirectory);
+        var engine = GameScenes.CreateEngine(new EngineOptions { DataDirectory = dataDir, LogWriter = Console.Error, Seed = replay?.Seed }, options.ContentDirectory, content?.Invoke());
         if (replay != null && options.Headless) engine.Screen.SetSize(replay.ScreenWidth, replay.ScreenHeight);
         else engine.Screen.SetSize(options.Width, options.Height);
         if ((options.Level ?? replay?.Level) is { } level) engine.Preferences.Override("level", level);
@@ -51,12 +51,15 @@ internal static class GameSetup
         return engine;
     }
 
-    /// <summary>The engine, or null with the reason written to <paramref name="errors"/> when the content is bad.</summary>
-    public static Engine? TryCreateEngine(ProgramOptions options, Replay? replay, TextWriter errors)
+    /// <summary>
+    /// The engine, or null with the reason written to <paramref name="errors"/> when the content is bad;
+    /// <paramref name="content"/> hands over content being read elsewhere.
+    /// </summary>
+    public static Engine? TryCreateEngine(ProgramOptions options, Replay? replay, TextWriter errors, Func<ContentSet>? content = null)
     {
         try
         {
-            return CreateEngine(options, replay);
+            return CreateEngine(options, replay, content);
         }
         catch (ContentException e)
         {
@@ -72,9 +75,11 @@ internal static class GameSetup
     /// Everything a run needs before its first frame: the data folder and the files the run will write, checked first;
     /// the replay (read before the engine, so a bad one refuses the run); the engine and the build index of the first
     /// scene. Null, with the reason written to <paramref name="errors"/> in one line and the exit code in
-    /// <paramref name="exitCode"/>, when the run cannot start.
+    /// <paramref name="exitCode"/>, when the run cannot start. <paramref name="meanwhile"/>, when given, runs on this
+    /// thread once the quick checks have passed, while the content files are read on another (the window opens
+    /// meanwhile); a bad content file is then told after it.
     /// </summary>
-    public static (Engine Engine, Replay? Replay, int First)? Prepare(ProgramOptions options, TextWriter errors, out int exitCode)
+    public static (Engine Engine, Replay? Replay, int First)? Prepare(ProgramOptions options, TextWriter errors, out int exitCode, Action? meanwhile = null)
     {
         exitCode = EnvironmentError;
         if (DataFolder.Problem(DataDirectory(options)) is { } folderProblem)
@@ -93,7 +98,24 @@ internal static class GameSetup
         }
         var replay = LoadReplay(options, errors, out bool badReplay);
         if (badReplay) return null;
-        var engine = TryCreateEngine(options, replay, errors);
+        Engine? engine;
+        if (meanwhile == null) engine = TryCreateEngine(options, replay, errors);
+        else
+        {
+            // Reading the content and opening the window each take a good part of the start: the files are read on
+            // another thread meanwhile, and the engine is made here, on the thread the game runs on.
+            var reading = Task.Run(() => Game.GameSetup.ReadContent(options.ContentDirectory));
+            try
+            {
+                meanwhile();
+            }
+            catch
+            {
+                ((IAsyncResult)reading).AsyncWaitHandle.WaitOne();
+                throw;
+            }
+            engine = TryCreateEngine(options, replay, errors, () => reading.GetAwaiter().GetResult());
+        }
         if (engine == null) return null;
         engine.LogFile?.WriteHeader($"Bulwark {ProgramInfo.Version} on {ProgramInfo.System}; data folder {DataDirectory(options)}; content {options.ContentDirectory}; {(options.Headless ? "headless, no renderer" : "window")}");
         int first = FirstScene(engine, options, out var error);

@@ -16,14 +16,18 @@ public static class GameScenes
     /// <summary>The assemblies whose component and asset types content files may name.</summary>
     public static IReadOnlyList<System.Reflection.Assembly> ContentAssemblies { get; } = [typeof(GameScenes).Assembly];
 
-    /// <summary>An engine with the game's content installed.</summary>
+    /// <summary>
+    /// An engine with the game's content installed: <paramref name="content"/> when it was read before (on another
+    /// thread, say), else the files of <paramref name="contentDirectory"/>.
+    /// </summary>
     /// <exception cref="ContentException">A content file is bad; the message names the file, the line and what is wrong.</exception>
-    public static Engine CreateEngine(EngineOptions options, string? contentDirectory = null)
+    public static Engine CreateEngine(EngineOptions options, string? contentDirectory = null, ContentSet? content = null)
     {
         var engine = new Engine(options);
         try
         {
-            GameSetup.LoadContent(engine, contentDirectory);
+            if (content != null) GameSetup.Install(engine, content);
+            else GameSetup.LoadContent(engine, contentDirectory);
             AddCodeScenes(engine.Scenes.List);
             GameContext.Attach(engine);
             return engine;

@@ -12,6 +12,18 @@ namespace Bulwark.Desktop.Ui;
 internal sealed unsafe class SpriteTextures : IDisposable
 {
     readonly Dictionary<(SpriteShape, float), Texture2D> textures = [];
+    readonly Dictionary<SpriteShape, Task<byte[]>> painting = [];
+
+    /// <summary>
+    /// Starts painting the shapes that do not depend on a thickness on other threads, so that they are ready by the
+    /// first frame that draws them (painting them all takes a good part of a first frame).
+    /// </summary>
+    public SpriteTextures()
+    {
+        foreach (var shape in Enum.GetValues<SpriteShape>())
+            if (shape is not (SpriteShape.Ring or SpriteShape.Star or SpriteShape.BarPiece))
+                painting[shape] = Task.Run(() => SpritePainter.Paint(shape, 0f));
+    }
 
     public Texture2D Get(SpriteShape shape, float thickness)
     {
@@ -20,7 +32,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
         if (shape == SpriteShape.BarPiece) shape = SpriteShape.RoundedRectangle;
         var key = (shape, MathF.Round(thickness, 3));
         if (textures.TryGetValue(key, out var texture)) return texture;
-        var pixels = SpritePainter.Paint(shape, thickness);
+        var pixels = painting.Remove(shape, out var painted) ? painted.GetAwaiter().GetResult() : SpritePainter.Paint(shape, thickness);
         int side = shape switch
         {
             SpriteShape.RoundedRectangle => SpritePainter.RoundedSize,
