@@ -164,6 +164,7 @@ public static class LevelCanvasBuilder
         var levelCoinsText = b.Text(b.Rect("Amount", levelCoins, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(220f, 100f)),
             "0", 72f, Color.White, Outline);
         levelCoinsText.Alignment = TextAlignment.MiddleRight;
+        levelCoinsText.ShrinkToFit = true;
         b.ScaleIn(levelCoins, 0.35f, 0.6f);
         var winContinue = b.Control("ContinueButton", win, Center, Center, new Vector2(0f, -420f), new Vector2(640f, 190f),
             Sprite.RoundedRectangle, Green, "CONTINUE", 84f);
@@ -203,6 +204,8 @@ public static class LevelCanvasBuilder
         var coinText = b.Text(b.Rect("Amount", coins, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(170f, 100f)),
             engine.Preferences.GetInt(GameManager.CurrencyKey, 0).ToString(CultureInfo.InvariantCulture), 64f, Color.White, Outline);
         coinText.Alignment = TextAlignment.MiddleRight;
+        // A rich player's total shrinks beside the coin rather than running over it.
+        coinText.ShrinkToFit = true;
         var coinCenter = b.Rect("Center", coin, Center, Center, Vector2.Zero, new Vector2(10f, 10f));
         // Flying coins start at the screen point of their pickup, brought to a 1080-wide reference: their frame sits
         // at the screen's lower-left corner with one unit a 1080th of the screen width.
