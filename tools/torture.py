@@ -6,7 +6,9 @@ without touching the repository):
 
   preferences  preferences.json and its backup damaged in many ways (cut short, bytes flipped, zeroed, a byte-order
                mark, values out of range, a FIFO, a folder or a device in their place); the next start must neither
-               crash nor hang, and must come back with the newest progress that is still intact somewhere.
+               crash nor hang, and must come back with the newest progress that is still intact somewhere. Data
+               folders the game cannot use must give one line; an analytics file that is not a file, or ends in half
+               a line, must not stop a winning run.
   kills        a winning run killed at random moments (while it loads, plays and saves); the next start must find
                either the progress from before the run or the progress the run made, never less.
   content      one content file damaged at a time (cut short, a value changed, a key renamed, a number made negative
@@ -226,6 +228,18 @@ def torture_preferences(program, rng, root):
         lines = err.strip().splitlines()
         ok = code not in (0, "hang") and not crashed(code, err) and len(lines) == 1 and lines[0].startswith("bulwark: ")
         result.add(f"data folder {name}", ok, False, f"exit {code}: {err.strip()[:200]}")
+
+    # The analytics file not a file, or cut off mid-line by a kill: a winning run still ends and keeps its progress.
+    replay = os.path.join(REPO, "content", "replays", "Splash.win.replay")
+    for name in ("fifo", "folder", "device", "a torn last line"):
+        data = tempfile.mkdtemp(dir=root)
+        analytics = os.path.join(data, "analytics.jsonl")
+        place(analytics, b'{"event":"level_started","lev' if name == "a torn last line" else name)
+        code, out, err = run(program, ["--headless", "--replay", replay], data)
+        ok = code == 0 and result_line(out) is not None and not crashed(code, err)
+        lost = ok and stored(data) in (None, (1, 0))
+        result.add(f"analytics {name}", ok, lost, f"exit {code}, stored {stored(data)}: {err.strip()[:200]}")
+        shutil.rmtree(data, ignore_errors=True)
     return result
 
 

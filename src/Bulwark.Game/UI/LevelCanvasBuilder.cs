@@ -101,10 +101,10 @@ public static class LevelCanvasBuilder
         handler.progressBar = slider;
         var current = b.Rect("Current", bar, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(120f, 120f));
         b.Picture(current, Sprite.Circle, Orange);
-        var currentNumber = b.Text(b.Fill("Number", current), level, 64f, Color.White, Outline);
+        var currentNumber = BadgeNumber(b, current, level, Color.White, Outline);
         var following = b.Rect("Next", bar, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(120f, 120f));
         b.Picture(following, Sprite.Circle, Color.White);
-        handler.gameNextLevelNumberTextCustomProgressBar = b.Text(b.Fill("Number", following), next, 64f, Ink, null);
+        handler.gameNextLevelNumberTextCustomProgressBar = BadgeNumber(b, following, next, Ink, null);
         // One badge carries the bare number for both number fields: the bar has one number on each side.
         handler.gameLevelNumberText = currentNumber;
         handler.gameLevelNumberTextCustomProgressBar = currentNumber;
@@ -400,6 +400,14 @@ public static class LevelCanvasBuilder
     /// A gesture handler measured on the 1080 pixel wide reference screen: a swipe is at least 112 reference pixels in
     /// 0.05 to 0.5 s, a tap moves at most 30 reference pixels and lasts at most 0.3 s.
     /// </summary>
+    /// <summary>A level number in a round badge of the progress bar: it shrinks as it gains digits, so that level 1234 stays inside.</summary>
+    static TextElement BadgeNumber(Maker b, RectTransform badge, string number, Color color, Color? outline)
+    {
+        var text = b.Text(b.Rect("Number", badge, Center, Center, Vector2.Zero, new Vector2(96f, 120f)), number, 64f, color, outline);
+        text.ShrinkToFit = true;
+        return text;
+    }
+
     static GestureHandler AddGestures(SceneObject root)
     {
         var gestures = root.AddComponent<GestureHandler>();
