@@ -6,7 +6,9 @@ without touching the repository):
 
   preferences  preferences.json and its backup damaged in many ways (cut short, bytes flipped, zeroed, a byte-order
                mark, values out of range, a FIFO, a folder or a device in their place); the next start must neither
-               crash nor hang, and must come back with the newest progress that is still intact somewhere.
+               crash nor hang, and must come back with the newest progress that is still intact somewhere. Data
+               folders the game cannot use must give one line; an analytics file that is not a file, or ends in half
+               a line, must not stop a winning run.
   kills        a winning run killed at random moments (while it loads, plays and saves); the next start must find
                either the progress from before the run or the progress the run made, never less.
   content      one content file damaged at a time (cut short, a value changed, a key renamed, a number made negative
@@ -18,7 +20,7 @@ A case "survived" when the program answered as a program should (the result line
 crash, no stack trace and no hang. "Progress lost" counts cases where progress that was still intact somewhere (the
 file or its backup, or the state before or after a killed run) was not what the next start found.
 
-    tools/torture.py [--seed N] [--cases N] [--kills N] [--only GROUP] [--no-build]
+    tools/torture.py [--seed N] [--cases N] [--kills N] [--jobs N] [--only GROUP] [--no-build]
 
 Prints one line per group and a total; exits 1 when a case did not survive or progress was lost.
 """
@@ -26,6 +28,7 @@ Prints one line per group and a total; exits 1 when a case did not survive or pr
 import argparse
 import json
 import os
+import queue
 import random
 import shutil
 import signal
@@ -33,6 +36,7 @@ import subprocess
 import sys
 import tempfile
 import time
+from concurrent.futures import ThreadPoolExecutor
 
 REPO = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
 TIMEOUT = 60
@@ -224,6 +228,18 @@ def torture_preferences(program, rng, root):
         lines = err.strip().splitlines()
         ok = code not in (0, "hang") and not crashed(code, err) and len(lines) == 1 and lines[0].startswith("bulwark: ")
         result.add(f"data folder {name}", ok, False, f"exit {code}: {err.strip()[:200]}")
+
+    # The analytics file not a file, or cut off mid-line by a kill: a winning run still ends and keeps its progress.
+    replay = os.path.join(REPO, "content", "replays", "Splash.win.replay")
+    for name in ("fifo", "folder", "device", "a torn last line"):
+        data = tempfile.mkdtemp(dir=root)
+        analytics = os.path.join(data, "analytics.jsonl")
+        place(analytics, b'{"event":"level_started","lev' if name == "a torn last line" else name)
+        code, out, err = run(program, ["--headless", "--replay", replay], data)
+        ok = code == 0 and result_line(out) is not None and not crashed(code, err)
+        lost = ok and stored(data) in (None, (1, 0))
+        result.add(f"analytics {name}", ok, lost, f"exit {code}, stored {stored(data)}: {err.strip()[:200]}")
+        shutil.rmtree(data, ignore_errors=True)
     return result
 
 
@@ -316,45 +332,51 @@ def mutate_json(rng, value):
     return f"{kind} at {'/'.join(str(p) for p in path)}", value
 
 
-def torture_content(program_dir, rng, root, cases):
-    result = Result("content")
-    work = os.path.join(root, "program")
-    shutil.copytree(program_dir, work, symlinks=True)
+def damage_content(rng, pristine, files):
+    """One damaged content file: (its path relative to content/, what was done, the new bytes or None to remove it)."""
+    relative = rng.choice(files)
+    raw = open(os.path.join(pristine, relative), "rb").read()
+    how = rng.random()
+    value = None
+    if how >= 0.25:
+        try:
+            value = json.loads(raw)
+        except ValueError:
+            how = rng.random() * 0.25  # a file with comments: damaged as bytes instead
+    if how < 0.15:
+        cut = rng.randrange(0, len(raw))
+        return relative, f"cut at byte {cut}", raw[:cut]
+    if how < 0.2:
+        return relative, "removed", None
+    if how < 0.25:
+        i_byte = rng.randrange(len(raw))
+        data = bytearray(raw)
+        data[i_byte] = rng.randrange(256)
+        return relative, f"byte {i_byte} changed", bytes(data)
+    what, value = mutate_json(rng, value)
+    return relative, what, json.dumps(value, indent=2).encode()
+
+
+def content_case(workers, pristine, root, relative, data):
+    """Runs one damaged content folder in a copy of the program taken from workers: (survived, why)."""
+    work = workers.get()
+    # The program reads the content beside its executable (a link to it would read the original's), so each worker
+    # has a whole copy of the program, its content put back before every case.
     content = os.path.join(work, "content")
-    pristine = os.path.join(root, "content-pristine")
-    shutil.copytree(content, pristine)
+    shutil.rmtree(content, ignore_errors=True)
+    shutil.copytree(pristine, content)
+    path = os.path.join(content, relative)
+    if data is None:
+        os.remove(path)
+    else:
+        with open(path, "wb") as f:
+            f.write(data)
     program = os.path.join(work, "Bulwark")
-    files = list(json_files(pristine))
-    for i in range(cases):
-        shutil.rmtree(content)
-        shutil.copytree(pristine, content)
-        relative = rng.choice(files)
-        path = os.path.join(content, relative)
-        raw = open(path, "rb").read()
-        how = rng.random()
-        if how < 0.15:
-            cut = rng.randrange(0, len(raw))
-            open(path, "wb").write(raw[:cut])
-            what = f"cut at byte {cut}"
-        elif how < 0.2:
-            os.remove(path)
-            what = "removed"
-        elif how < 0.25:
-            i_byte = rng.randrange(len(raw))
-            data = bytearray(raw)
-            data[i_byte] = rng.randrange(256)
-            open(path, "wb").write(bytes(data))
-            what = f"byte {i_byte} changed"
-        else:
-            try:
-                value = json.loads(raw)
-            except ValueError:
-                continue
-            what, value = mutate_json(rng, value)
-            open(path, "w").write(json.dumps(value, indent=2))
-        case = f"{relative}: {what}"
-        data_dir = tempfile.mkdtemp(dir=root)
+    data_dir = tempfile.mkdtemp(dir=root)
+    try:
         check_code, check_out, check_err = run(program, ["--check-content"], data_dir)
+        if check_code == 0 and content not in check_out:
+            raise RuntimeError(f"the program checked other content than {content}: {check_out.strip()}")
         start_code, start_out, start_err = run(program, ["--headless", "--frames", "30"], data_dir)
         problems = [l for l in check_out.splitlines() if l.startswith("content/")]
         ok = not crashed(check_code, check_err) and not crashed(start_code, start_err)
@@ -379,8 +401,28 @@ def torture_content(program_dir, rng, root, cases):
         elif ok:
             ok = False
             why = f"check exit {check_code}: {check_err.strip()[:300]}"
-        result.add(case, ok, False, why)
+        return ok, why
+    finally:
         shutil.rmtree(data_dir, ignore_errors=True)
+        workers.put(work)
+
+
+def torture_content(program_dir, rng, root, cases, jobs):
+    result = Result("content")
+    pristine = os.path.join(root, "content-pristine")
+    shutil.copytree(os.path.join(program_dir, "content"), pristine)
+    files = list(json_files(pristine))
+    # The damage is drawn first, in order, so a seed always tries the same cases however many run at once.
+    made = [damage_content(rng, pristine, files) for _ in range(cases)]
+    workers = queue.Queue()
+    for n in range(jobs):
+        work = os.path.join(root, f"program-{n}")
+        shutil.copytree(program_dir, work, symlinks=True)
+        workers.put(work)
+    with ThreadPoolExecutor(max_workers=jobs) as pool:
+        outcomes = pool.map(lambda m: content_case(workers, pristine, root, m[0], m[2]), made)
+        for (relative, what, _), (ok, why) in zip(made, outcomes):
+            result.add(f"{relative}: {what}", ok, False, why)
     return result
 
 
@@ -430,6 +472,7 @@ def main():
     parser.add_argument("--cases", type=int, default=60, help="content and replay mutations each (default 60)")
     parser.add_argument("--kills", type=int, default=40, help="runs killed at random moments (default 40)")
     parser.add_argument("--only", choices=["preferences", "kills", "content", "replays"])
+    parser.add_argument("--jobs", type=int, default=4, help="content cases run at once (default 4)")
     parser.add_argument("--no-build", action="store_true")
     args = parser.parse_args()
     if not sys.platform.startswith("linux"):
@@ -443,7 +486,7 @@ def main():
         groups = {
             "preferences": lambda: torture_preferences(program, rng, root),
             "kills": lambda: torture_kills(program, rng, root, args.kills),
-            "content": lambda: torture_content(program_dir, rng, root, args.cases),
+            "content": lambda: torture_content(program_dir, rng, root, args.cases, max(1, args.jobs)),
             "replays": lambda: torture_replays(program, rng, root, args.cases),
         }
         for name, group in groups.items():

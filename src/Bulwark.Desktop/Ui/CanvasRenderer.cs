@@ -203,9 +203,15 @@ internal sealed class CanvasRenderer : IDisposable
         if (pixelSize < 1f) return;
         var (font, spacing) = fonts.Get(text.Bold, pixelSize);
         var lines = text.Text.Split('\n');
-        float lineStep = MathF.Round(pixelSize * text.LineSpacing);
         var widths = new float[lines.Length];
         for (int i = 0; i < lines.Length; i++) widths[i] = Raylib.MeasureTextEx(font, lines[i], pixelSize, spacing).X;
+        if (text.ShrinkToFit && frame.Size.X >= 1f && widths.Max() > frame.Size.X)
+        {
+            pixelSize = MathF.Max(1f, MathF.Floor(pixelSize * frame.Size.X / widths.Max()));
+            (font, spacing) = fonts.Get(text.Bold, pixelSize);
+            for (int i = 0; i < lines.Length; i++) widths[i] = Raylib.MeasureTextEx(font, lines[i], pixelSize, spacing).X;
+        }
+        float lineStep = MathF.Round(pixelSize * text.LineSpacing);
         var block = new Vector2(widths.Max(), lineStep * (lines.Length - 1) + pixelSize);
         int column = (int)text.Alignment % 3, row = (int)text.Alignment / 3;
         var outline = text.OutlineColor is { } o ? RaylibConvert.ToRaylib(o) : (Raylib_cs.Color?)null;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Bulwark.Game.Flow;
 using Bulwark.Game.UI;
+using Bulwark.Platform.Content;
 using Bulwark.Platform.Rendering;
 using Bulwark.Platform.Scenes;
 using Bulwark.Platform.Tweening;
@@ -41,7 +42,8 @@ public sealed class HitFeedback : Component
     /// <summary>How far below the water a drowned body sinks, in world units.</summary>
     public float sinkDepth = 2.2f;
 
-    /// <summary>Seconds a drowned body takes to sink.</summary>
+    /// <summary>Seconds a drowned body takes to sink, 0 to 3,600.</summary>
+    [ValueRange(0, 3600)]
     public float sinkTime = 0.9f;
 
     readonly HashSet<SceneObject> killed = [];

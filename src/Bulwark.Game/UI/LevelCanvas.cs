@@ -94,10 +94,10 @@ public sealed class LevelCanvas
 public sealed record LevelCanvasOptions
 {
     /// <summary>The share of the level's enemies killed that earns two stars. Default 0.4.</summary>
-    public float TwoStarsShare { get; init; } = 0.4f;
+    public float TwoStarsShare { get; init; } = LevelStars.DefaultTwoStarsShare;
 
     /// <summary>The share of the level's enemies killed that earns three stars. Default 0.75.</summary>
-    public float ThreeStarsShare { get; init; } = 0.75f;
+    public float ThreeStarsShare { get; init; } = LevelStars.DefaultThreeStarsShare;
 
     /// <summary>Levels in a stage of the win panel's stage bar where the scene has no zoning manager. Default 5.</summary>
     public int LevelsPerStage { get; init; } = 5;

@@ -101,10 +101,10 @@ public static class LevelCanvasBuilder
         handler.progressBar = slider;
         var current = b.Rect("Current", bar, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(120f, 120f));
         b.Picture(current, Sprite.Circle, Orange);
-        var currentNumber = b.Text(b.Fill("Number", current), level, 64f, Color.White, Outline);
+        var currentNumber = BadgeNumber(b, current, level, Color.White, Outline);
         var following = b.Rect("Next", bar, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(120f, 120f));
         b.Picture(following, Sprite.Circle, Color.White);
-        handler.gameNextLevelNumberTextCustomProgressBar = b.Text(b.Fill("Number", following), next, 64f, Ink, null);
+        handler.gameNextLevelNumberTextCustomProgressBar = BadgeNumber(b, following, next, Ink, null);
         // One badge carries the bare number for both number fields: the bar has one number on each side.
         handler.gameLevelNumberText = currentNumber;
         handler.gameLevelNumberTextCustomProgressBar = currentNumber;
@@ -164,6 +164,7 @@ public static class LevelCanvasBuilder
         var levelCoinsText = b.Text(b.Rect("Amount", levelCoins, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-30f, 0f), new Vector2(220f, 100f)),
             "0", 72f, Color.White, Outline);
         levelCoinsText.Alignment = TextAlignment.MiddleRight;
+        levelCoinsText.ShrinkToFit = true;
         b.ScaleIn(levelCoins, 0.35f, 0.6f);
         var winContinue = b.Control("ContinueButton", win, Center, Center, new Vector2(0f, -420f), new Vector2(640f, 190f),
             Sprite.RoundedRectangle, Green, "CONTINUE", 84f);
@@ -203,6 +204,8 @@ public static class LevelCanvasBuilder
         var coinText = b.Text(b.Rect("Amount", coins, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-24f, 0f), new Vector2(170f, 100f)),
             engine.Preferences.GetInt(GameManager.CurrencyKey, 0).ToString(CultureInfo.InvariantCulture), 64f, Color.White, Outline);
         coinText.Alignment = TextAlignment.MiddleRight;
+        // A rich player's total shrinks beside the coin rather than running over it.
+        coinText.ShrinkToFit = true;
         var coinCenter = b.Rect("Center", coin, Center, Center, Vector2.Zero, new Vector2(10f, 10f));
         // Flying coins start at the screen point of their pickup, brought to a 1080-wide reference: their frame sits
         // at the screen's lower-left corner with one unit a 1080th of the screen width.
@@ -400,6 +403,14 @@ public static class LevelCanvasBuilder
     /// A gesture handler measured on the 1080 pixel wide reference screen: a swipe is at least 112 reference pixels in
     /// 0.05 to 0.5 s, a tap moves at most 30 reference pixels and lasts at most 0.3 s.
     /// </summary>
+    /// <summary>A level number in a round badge of the progress bar: it shrinks as it gains digits, so that level 1234 stays inside.</summary>
+    static TextElement BadgeNumber(Maker b, RectTransform badge, string number, Color color, Color? outline)
+    {
+        var text = b.Text(b.Rect("Number", badge, Center, Center, Vector2.Zero, new Vector2(96f, 120f)), number, 64f, color, outline);
+        text.ShrinkToFit = true;
+        return text;
+    }
+
     static GestureHandler AddGestures(SceneObject root)
     {
         var gestures = root.AddComponent<GestureHandler>();

@@ -14,11 +14,21 @@ namespace Bulwark.Game.UI;
 /// </summary>
 public sealed class LevelStars : Component
 {
+    /// <summary>The share of the crowd a level's second star asks for by default.</summary>
+    /// <remarks>
+    /// Levels count every enemy, also those on the far side of the track that no line reaches, and good steered wins of
+    /// the shipped levels kill between a tenth and half of them: a fifth earns the second star, two fifths the third.
+    /// </remarks>
+    public const float DefaultTwoStarsShare = 0.2f;
+
+    /// <summary>The share of the crowd a level's third star asks for by default.</summary>
+    public const float DefaultThreeStarsShare = 0.4f;
+
     /// <summary>The share of the level's enemies (0–1) killed that earns two stars.</summary>
-    public float twoStarsShare = 0.4f;
+    public float twoStarsShare = DefaultTwoStarsShare;
 
     /// <summary>The share of the level's enemies (0–1) killed that earns three stars.</summary>
-    public float threeStarsShare = 0.75f;
+    public float threeStarsShare = DefaultThreeStarsShare;
 
     /// <summary>Levels in a stage when the scene has no zoning manager (whose zone length is used where there is one), 1 to 100.</summary>
     [ValueRange(1, 100)]

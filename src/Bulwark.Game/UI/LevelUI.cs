@@ -21,10 +21,10 @@ public sealed class LevelUI : Component
     public float swipeSensitivity = 1f;
 
     /// <summary>The share of the level's enemies (0–1) killed that earns two stars.</summary>
-    public float twoStarsShare = 0.4f;
+    public float twoStarsShare = LevelStars.DefaultTwoStarsShare;
 
     /// <summary>The share of the level's enemies (0–1) killed that earns three stars.</summary>
-    public float threeStarsShare = 0.75f;
+    public float threeStarsShare = LevelStars.DefaultThreeStarsShare;
 
     /// <summary>Levels in a stage of the win panel's stage bar where the scene has no zoning manager (which decides otherwise), 1 to 100 (the bar has a piece for each).</summary>
     [ValueRange(1, 100)]

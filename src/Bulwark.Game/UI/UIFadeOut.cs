@@ -1,4 +1,5 @@
 using Bulwark.Platform.Canvas;
+using Bulwark.Platform.Content;
 using Bulwark.Platform.Scenes;
 using Bulwark.Platform.Tweening;
 
@@ -13,7 +14,8 @@ public sealed class UIFadeOut : Component
     /// <summary>The group whose alpha fades.</summary>
     public CanvasGroup? canvasGroup;
 
-    /// <summary>Seconds of the fade.</summary>
+    /// <summary>Seconds of the fade, 0 to 3,600.</summary>
+    [ValueRange(0, 3600)]
     public float time = 1f;
 
     /// <summary>Seconds fully shown before the fade.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bulwark.Platform.Canvas;
+using Bulwark.Platform.Content;
 using Bulwark.Platform.Scenes;
 using Bulwark.Platform.Tweening;
 
@@ -21,7 +22,8 @@ public sealed class UIMoveFromTo : Component
     /// <summary>End the move where the level editor placed the element, whatever <see cref="to"/> says.</summary>
     public bool toOriginalPoint;
 
-    /// <summary>Seconds the move takes.</summary>
+    /// <summary>Seconds the move takes, 0 to 3,600.</summary>
+    [ValueRange(0, 3600)]
     public float time;
 
     /// <summary>Seconds before the move starts.</summary>

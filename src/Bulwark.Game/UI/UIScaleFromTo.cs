@@ -1,4 +1,5 @@
 using System.Numerics;
+using Bulwark.Platform.Content;
 using Bulwark.Platform.Scenes;
 using Bulwark.Platform.Tweening;
 
@@ -16,7 +17,8 @@ public sealed class UIScaleFromTo : Component
     /// <summary>End at the scale the element had when it was shown, whatever <see cref="to"/> says.</summary>
     public bool toOriginalSize;
 
-    /// <summary>Seconds the scaling takes.</summary>
+    /// <summary>Seconds the scaling takes, 0 to 3,600.</summary>
+    [ValueRange(0, 3600)]
     public float time;
 
     /// <summary>Seconds before it starts.</summary>

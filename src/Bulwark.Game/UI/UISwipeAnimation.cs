@@ -1,3 +1,4 @@
+using Bulwark.Platform.Content;
 using Bulwark.Platform.Scenes;
 
 namespace Bulwark.Game.UI;
@@ -8,7 +9,8 @@ public sealed class UISwipeAnimation : Component
     /// <summary>How far it sways, in local units.</summary>
     public float xAmount;
 
-    /// <summary>Seconds of one way.</summary>
+    /// <summary>Seconds of one way, 0 to 3,600.</summary>
+    [ValueRange(0, 3600)]
     public float time;
 
     protected override void OnStart()

@@ -1,3 +1,4 @@
+using Bulwark.Platform.Content;
 using Bulwark.Platform.Scenes;
 using Bulwark.Platform.Tweening;
 
@@ -6,7 +7,8 @@ namespace Bulwark.Game.UI;
 /// <summary>Pulses its element between <see cref="beginScale"/> and <see cref="endScale"/> times its size, <see cref="period"/> seconds each way, for as long as it lives.</summary>
 public sealed class WavingText : Component
 {
-    /// <summary>Seconds of one way.</summary>
+    /// <summary>Seconds of one way, 0 to 3,600.</summary>
+    [ValueRange(0, 3600)]
     public float period;
 
     /// <summary>The pulse's easing curve.</summary>

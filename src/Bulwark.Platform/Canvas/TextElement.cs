@@ -48,6 +48,12 @@ public sealed class TextElement : Graphic
     /// <summary>Outline thickness in reference units. Default 4.</summary>
     public float OutlineWidth { get; set; } = 4f;
 
+    /// <summary>
+    /// Whether a text too wide for its rectangle is drawn smaller, so that it fits the rectangle's width (a number in a
+    /// round badge that gains digits). Default false: the text keeps its size and may reach past the rectangle.
+    /// </summary>
+    public bool ShrinkToFit { get; set; }
+
     /// <summary>Distance between the baselines of two lines, as a multiple of the font size. Default 1.1.</summary>
     public float LineSpacing { get; set; } = 1.1f;
 

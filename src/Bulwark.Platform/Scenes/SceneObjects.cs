@@ -21,6 +21,10 @@ public sealed partial class SceneObjects
     readonly List<Component> all = [];
     readonly List<SceneObject> walk = [];
     long nextSequence;
+    long poseStamps;
+
+    /// <summary>The next stamp of the transforms' write and read order (see <see cref="Transform.ChangedSinceSync"/>).</summary>
+    internal long NextPoseStamp() => ++poseStamps;
 
     internal SceneObjects(Engine engine)
     {

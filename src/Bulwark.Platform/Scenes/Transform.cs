@@ -55,10 +55,8 @@ public sealed class Transform
         }
     }
 
-    /// <summary>Orders writes and reads of poses; only compared, never shown, so one counter serves every engine.</summary>
-    static long stampClock;
-
-    static long NextStamp() => Interlocked.Increment(ref stampClock);
+    /// <summary>Stamps come from the engine's own counter: its transforms are written and read on its one thread.</summary>
+    long NextStamp() => SceneObject.Engine.Objects.NextPoseStamp();
 
     long writeStamp;
     long syncStamp;

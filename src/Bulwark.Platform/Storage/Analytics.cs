@@ -55,9 +55,14 @@ public sealed class MemoryAnalyticsSink : IAnalyticsSink
     public void Send(AnalyticsReport report) => reports.Add(report);
 }
 
-/// <summary>Appends each report as one JSON line to a file (<c>analytics.jsonl</c> in the data folder).</summary>
+/// <summary>
+/// Appends each report as one JSON line to a file (<c>analytics.jsonl</c> in the data folder). A report that cannot be
+/// written is dropped, with one warning for the first; a folder, a FIFO or a device in the file's place is never opened.
+/// </summary>
 public sealed class JsonLinesAnalyticsSink(string path, Log log) : IAnalyticsSink
 {
+    bool warned;
+
     public string FilePath { get; } = path;
 
     public void Send(AnalyticsReport report)
@@ -65,11 +70,25 @@ public sealed class JsonLinesAnalyticsSink(string path, Log log) : IAnalyticsSin
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            File.AppendAllText(FilePath, report.ToJsonLine() + "\n");
+            // Opening a FIFO to write waits for a reader that never comes, and the game would stop with it.
+            if (FileSystemChecks.KindOf(FilePath) is FileKind.Directory or FileKind.Other)
+                throw new IOException($"{FilePath} is not a regular file");
+            using var stream = new FileStream(FilePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+            // A run cut off while it wrote leaves half a line: the next report starts a line of its own.
+            bool torn = false;
+            if (stream.Length > 0)
+            {
+                stream.Seek(-1, SeekOrigin.End);
+                torn = stream.ReadByte() != '\n';
+            }
+            stream.Seek(0, SeekOrigin.End);
+            stream.Write(Encoding.UTF8.GetBytes((torn ? "\n" : "") + report.ToJsonLine() + "\n"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Warning($"[ANALYTICS] could not write {FilePath}: {e.Message}");
+            if (warned) return;
+            warned = true;
+            log.Warning($"[ANALYTICS] could not write {FilePath}: {e.Message}; the reports that cannot be written are dropped");
         }
     }
 }

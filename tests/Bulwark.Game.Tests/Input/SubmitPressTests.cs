@@ -1,3 +1,4 @@
+using System.Numerics;
 using Bulwark.Game.Flow;
 using Bulwark.Game.Tests.UI;
 using Bulwark.Platform.Devices;
@@ -38,6 +39,32 @@ public class SubmitPressTests
         g.World.Press(submit);
         g.World.Host.Step();
         Assert.Equal([0, 1, 1, 2], g.World.Loaded);
+        Assert.Equal(GameState.READY, g.State);
+    }
+
+    [Theory]
+    [InlineData(1f, 0f, 0f, true)]
+    [InlineData(-1f, 0f, 0f, true)]
+    [InlineData(0f, 0f, -0.9f, true)]
+    [InlineData(0f, 1f, 0f, false)]
+    [InlineData(0f, 0f, 0.1f, false)]
+    public void SteeringSideways_StartsTheLevel_AsADragWould(float keys, float forward, float stick, bool starts)
+    {
+        using var g = new UiGame(levels: 3, boot: true, storedLevel: 1).Start();
+        g.Wait(10);
+        g.World.Input.Add(new InputEntry(3) { Horizontal = keys, Vertical = forward, Stick = new Vector2(stick, 0f) });
+        g.World.Play();
+        Assert.Equal(starts ? GameState.INGAME : GameState.READY, g.State);
+    }
+
+    [Fact]
+    public void SteeringWhileTheSettingsAreOpen_StartsNothing()
+    {
+        using var g = new UiGame(levels: 3, boot: true, storedLevel: 1).Start();
+        g.Wait(10);
+        g.Handler.SettingsMenu();
+        g.World.Input.Axes(5, 1f, 0f);
+        g.World.Play();
         Assert.Equal(GameState.READY, g.State);
     }
 

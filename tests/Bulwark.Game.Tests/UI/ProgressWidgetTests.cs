@@ -152,8 +152,8 @@ public class ProgressWidgetTests
 
     [Theory]
     [InlineData(0, 1)]
-    [InlineData(2, 2)]
-    [InlineData(4, 3)]
+    [InlineData(1, 2)]
+    [InlineData(2, 3)]
     public void AWonLevel_FillsTheStarsItsKillsEarned_AndItsStagePiece(int kills, int stars)
     {
         var enemies = new List<EnemyHealth>();
