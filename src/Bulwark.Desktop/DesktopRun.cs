@@ -37,7 +37,9 @@ internal sealed class DesktopRun : IDisposable
     readonly ScriptedInput? replayInput;
     readonly ReplayRecorder? recorder;
     readonly HapticShake shake = new();
-    readonly Stopwatch clock = Stopwatch.StartNew();
+    // Presentation time (the shake, the notices): the sum of the frame times the game was given, so a replay shakes
+    // and shows the same picture on every run.
+    double presentationTime;
     readonly PauseMenu menu = new();
     bool hadFocus;
     bool wasPaused;
@@ -171,15 +173,21 @@ internal sealed class DesktopRun : IDisposable
             {
                 // A replay plays at its own fixed frame time. The first frame after a pause does not make up for
                 // the time spent paused.
-                if (replayInput != null) engine.RunFrame(replay!.FrameTime, replayInput);
-                else engine.RunFrame(wasPaused ? 1f / 60f : dt, input);
+                float frameTime = replayInput != null ? replay!.FrameTime : wasPaused ? 1f / 60f : dt;
+                if (replayInput != null) engine.RunFrame(frameTime, replayInput);
+                else engine.RunFrame(frameTime, input);
+                presentationTime += frameTime;
                 recorder?.Capture(engine.Input);
                 frames++;
             }
-            else input.Reset();
+            else
+            {
+                input.Reset();
+                presentationTime += dt;
+            }
             wasPaused = paused;
             sound.Play(AudioOutput.Of(engine).TakePending());
-            double now = clock.Elapsed.TotalSeconds;
+            double now = presentationTime;
             shake.Add(engine.Haptics.TakePending(), now);
             var offset = shake.Offset(now, height);
 
@@ -268,7 +276,7 @@ internal sealed class DesktopRun : IDisposable
     /// </summary>
     void ReloadContent()
     {
-        double now = clock.Elapsed.TotalSeconds;
+        double now = presentationTime;
         try
         {
             Bulwark.Game.GameSetup.Reload(engine, options.ContentDirectory);
@@ -286,7 +294,7 @@ internal sealed class DesktopRun : IDisposable
     void DrawNotice(int width, int height)
     {
         if (notice == null) return;
-        if (clock.Elapsed.TotalSeconds > notice.Until)
+        if (presentationTime > notice.Until)
         {
             notice = null;
             return;
