@@ -59,28 +59,8 @@ public sealed class StoredReplayTests : IDisposable
         return data;
     }
 
-    /// <summary>
-    /// Forgets the game's static events and singletons, as a fresh start of the program does: an engine that is
-    /// disposed does not tear its scene down, so the components of an earlier run would still hear the next run's
-    /// taps and starts through the static events.
-    /// </summary>
-    static void ForgetEarlierRuns()
-    {
-        foreach (var type in typeof(Bulwark.Game.Flow.GameManager).Assembly.GetTypes())
-        {
-            if (type.IsGenericTypeDefinition || type.Name.Contains('<')) continue;
-            foreach (var field in type.GetFields(System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly))
-            {
-                if (field.IsLiteral || field.IsInitOnly || field.Name.Contains('<')) continue;
-                if (typeof(Delegate).IsAssignableFrom(field.FieldType) || typeof(Bulwark.Platform.Scenes.Component).IsAssignableFrom(field.FieldType))
-                    field.SetValue(null, null);
-            }
-        }
-    }
-
     (string Last, string DataDir) Play(string replay, string name)
     {
-        ForgetEarlierRuns();
         var dataDir = Path.Combine(root, name);
         var output = new StringWriter();
         var errors = new StringWriter();

@@ -119,7 +119,9 @@ public sealed class GameWorld : IDisposable
 
     /// <summary>
     /// Forgets the game's static state: every static event, every static reference to a component or a collaborator,
-    /// and the attached engine. It outlives scenes by design, so it would otherwise leak from one test into the next.
+    /// and the attached engine. Disposing the engine already tears its components down, so they let go of the events
+    /// themselves; what is left is what tests hang there directly (handlers of their own on the static events) and the
+    /// engine attached for the static helpers, which outlives its engine until the next one is attached.
     /// </summary>
     public static void ResetGameStatics()
     {

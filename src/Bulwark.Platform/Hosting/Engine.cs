@@ -17,6 +17,7 @@ public sealed class Engine : IDisposable
     readonly List<IEngineModule> modules = [];
     readonly Dictionary<(Component, string), long> failureCounts = [];
     bool frameRunning;
+    bool disposed;
 
     public Engine(EngineOptions? options = null)
     {
@@ -128,8 +129,10 @@ public sealed class Engine : IDisposable
     /// or between frames. Game code loads with <see cref="SceneManager.Load(int)"/>, at the end of the frame.
     /// </summary>
     /// <exception cref="InvalidOperationException">Called during a frame or during a scene load.</exception>
+    /// <exception cref="ObjectDisposedException">The engine was disposed.</exception>
     public void LoadFirstScene(int buildIndex = 0)
     {
+        ObjectDisposedException.ThrowIf(disposed, this);
         if (frameRunning)
             throw new InvalidOperationException($"LoadFirstScene({buildIndex}) was called during a frame; use Scenes.Load, which loads at the end of the frame");
         if (Scenes.IsLoading)
@@ -157,8 +160,10 @@ public sealed class Engine : IDisposable
     /// pass sees the scene change under it.
     /// </summary>
     /// <exception cref="InvalidOperationException">Called from inside a frame.</exception>
+    /// <exception cref="ObjectDisposedException">The engine was disposed.</exception>
     public void RunFrame(float realDeltaTime, IInputSource? input = null)
     {
+        ObjectDisposedException.ThrowIf(disposed, this);
         if (frameRunning) throw new InvalidOperationException("RunFrame was called during a frame");
         frameRunning = true;
         try
@@ -262,10 +267,37 @@ public sealed class Engine : IDisposable
             if (c.hooks.ParticleSystemStopped && c.IsActiveAndEnabled) Objects.Call(c, HookKind.ParticleSystemStopped);
     }
 
+    /// <summary>
+    /// Shuts the engine down: the running scene and the objects kept across loads are torn down as for a scene load
+    /// (on disable, then on destroy), so components let go of the game's static events and singletons, and only then
+    /// are the physics world and the files closed. A hook that throws meanwhile is logged like any hook fault and the
+    /// rest goes on. Disposing again does nothing.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">Called during a frame or during a scene load.</exception>
     public void Dispose()
     {
-        Preferences.Flush();
-        Physics.Dispose();
-        LogFile?.Dispose();
+        if (disposed) return;
+        // The teardown would change the scene under the pass that is running.
+        if (frameRunning) throw new InvalidOperationException("the engine was disposed during a frame; dispose it between frames");
+        if (Scenes.IsLoading) throw new InvalidOperationException("the engine was disposed while a scene was being loaded; dispose it between frames");
+        disposed = true;
+        try
+        {
+            Objects.TearDownAll();
+            SceneTornDown();
+        }
+        finally
+        {
+            // What the on destroys stored is kept too.
+            try
+            {
+                Preferences.Flush();
+            }
+            finally
+            {
+                Physics.Dispose();
+                LogFile?.Dispose();
+            }
+        }
     }
 }

@@ -46,6 +46,9 @@ public sealed class Replay
 
     public float FrameTime { get; init; } = 1f / 60f;
 
+    /// <summary>The shortest frame time a replay may give, in seconds.</summary>
+    public const float MinFrameTime = 0.001f;
+
     public int ScreenWidth { get; init; } = 540;
 
     public int ScreenHeight { get; init; } = 960;
@@ -156,7 +159,9 @@ public sealed class Replay
                     case "version": version = Int(value, name); break;
                     case "frameTime":
                         frameTime = Float(value, name);
-                        if (!(frameTime > 0f && frameTime <= 1f)) throw Fail(value, $"\"frameTime\" must be more than 0 and at most 1 second, not {frameTime}");
+                        // Below a millisecond a frame moves the game by nothing that can be seen or tested: such a
+                        // replay would play for ever without getting anywhere.
+                        if (!(frameTime >= MinFrameTime && frameTime <= 1f)) throw Fail(value, $"\"frameTime\" must be from 0.001 to 1 second, not {frameTime.ToString("R", CultureInfo.InvariantCulture)}");
                         break;
                     case "screen":
                         var size = Pair(value, name);

@@ -45,7 +45,7 @@ namespace Bulwark.Platform.Scenes;
 /// </para>
 /// <para>
 /// A scene being torn down for a load gets on disable and on destroy; objects those hooks make go with the old scene
-/// without a hook. Hooks that throw are logged and recorded in <see cref="Engine.HookFailures"/>; the frame goes on.
+/// without a hook. Disposing the engine tears everything down the same way, the objects kept across loads too. Hooks that throw are logged and recorded in <see cref="Engine.HookFailures"/>; the frame goes on.
 /// </para>
 /// </remarks>
 public abstract class Component

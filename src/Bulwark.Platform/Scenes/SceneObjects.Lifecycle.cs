@@ -116,12 +116,20 @@ public sealed partial class SceneObjects
     /// Removes every object that is not kept across loads, as when a scene is unloaded. Objects that the old scene's
     /// on disable and on destroy make are attached but never come to life, and go too: nothing of the old scene is left.
     /// </summary>
-    internal void TearDownScene()
+    internal void TearDownScene() => TearDown(everything: false);
+
+    /// <summary>
+    /// Removes every object, those kept across loads too, as when the engine shuts down: each component gets its on
+    /// disable and on destroy, as in a scene load, so nothing of the game outlives the engine.
+    /// </summary>
+    internal void TearDownAll() => TearDown(everything: true);
+
+    void TearDown(bool everything)
     {
         BeginBatch();
         try
         {
-            for (var root = FirstRootNotKept(); root != null; root = FirstRootNotKept())
+            for (var root = FirstRootToRemove(everything); root != null; root = FirstRootToRemove(everything))
             {
                 // A removed object that a hook hung back at the root has nothing left to remove.
                 if (root.destroyed) roots.Remove(root);
@@ -138,10 +146,10 @@ public sealed partial class SceneObjects
         Compact();
     }
 
-    SceneObject? FirstRootNotKept()
+    SceneObject? FirstRootToRemove(bool everything)
     {
         foreach (var root in roots)
-            if (!root.keptAcrossLoads) return root;
+            if (everything || !root.keptAcrossLoads) return root;
         return null;
     }
 

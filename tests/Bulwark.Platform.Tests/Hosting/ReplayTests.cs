@@ -54,6 +54,8 @@ public class ReplayTests
     [InlineData("{ \"version\": 1, \"frames\": [ { \"n\": 1, \"touch\": [1] } ] }", 1, 48, "\"touch\" must be an array of two numbers")]
     [InlineData("{ \"version\": 1.5, \"frames\": [] }", 1, 14, "\"version\" must be a whole number")]
     [InlineData("not json", 1, 2, "malformed JSON")]
+    [InlineData("{ \"version\": 1, \"frameTime\": 1e-9, \"frames\": [] }", 1, 30, "\"frameTime\" must be from 0.001 to 1 second, not 1E-09")]
+    [InlineData("{ \"version\": 1, \"frameTime\": 2, \"frames\": [] }", 1, 30, "\"frameTime\" must be from 0.001 to 1 second, not 2")]
     public void ABadReplay_IsRefusedWithFileLineColumnAndReason(string json, int line, int column, string reason)
     {
         var e = Assert.Throws<ReplayFormatException>(() => Parse(json));
