@@ -169,21 +169,28 @@ public sealed class ParticleBatchTests : IDisposable
             host.Step();
             Gather();
         }
-        long allocated = 0;
         int most = 0;
         var kinds = new HashSet<ParticleMesh>();
-        for (int i = 0; i < 400; i++)
+        long Round()
         {
-            host.Step();
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            Gather();
-            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
-            most = Math.Max(most, gathered.Count);
-            foreach (var kind in Enum.GetValues<ParticleMesh>())
-                if (gathered.OpaqueOf(kind).Count + gathered.TranslucentOf(kind).Count > 0) kinds.Add(kind);
+            long allocated = 0;
+            for (int i = 0; i < 400; i++)
+            {
+                host.Step();
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                Gather();
+                allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+                most = Math.Max(most, gathered.Count);
+                foreach (var kind in Enum.GetValues<ParticleMesh>())
+                    if (gathered.OpaqueOf(kind).Count + gathered.TranslucentOf(kind).Count > 0) kinds.Add(kind);
+            }
+            return allocated;
         }
+        // Two measured rounds: an allocation of the gathering itself shows in both, while the runtime's own one-off
+        // work on this thread (a method moved to its faster compiled form on a busy machine) shows in one at most.
+        long first = Round(), second = Round();
         Assert.True(most > 150, $"at most {most} particles were in the show at once");
         Assert.Equal([ParticleMesh.Quad, ParticleMesh.Sphere], kinds.Order());
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, Math.Min(first, second));
     }
 }

@@ -40,8 +40,19 @@ public static class WindowRunner
         return "no display to open the window on: DISPLAY is not set and xvfb-run is not installed (apt-get install xvfb xauth)";
     }
 
-    /// <summary>Runs the program with <paramref name="args"/> in a window; returns its exit code and output.</summary>
+    /// <summary>What xvfb-run says, with its own exit code 5 in place of the program's, when it could not remove its
+    /// temporary folder after the program ended; seen now and then when many windows open and close at once.</summary>
+    const string XvfbCleanupFailure = "xvfb-run: error: problem while cleaning up temporary directory";
+
+    /// <summary>Runs the program with <paramref name="args"/> in a window; returns its exit code and output. A run whose
+    /// exit code xvfb-run's own clean-up replaced is run once more, since the program's code is lost.</summary>
     public static (int Code, string Output, string Errors) Run(TimeSpan limit, params string[] args)
+    {
+        var run = RunOnce(limit, args);
+        return run.Code == 5 && run.Errors.Contains(XvfbCleanupFailure, StringComparison.Ordinal) ? RunOnce(limit, args) : run;
+    }
+
+    static (int Code, string Output, string Errors) RunOnce(TimeSpan limit, string[] args)
     {
         var program = Path.Combine(AppContext.BaseDirectory, "Bulwark.dll");
         if (!File.Exists(program)) throw new FileNotFoundException("the program was not built next to the tests", program);
