@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime;
 using Bulwark.Game;
 using Bulwark.Game.Flow;
 using Bulwark.Platform.Hosting;
@@ -11,9 +12,18 @@ namespace Bulwark.Bench.Content;
 /// <summary>
 /// Times the game's own content: reading and checking the shipped files, installing them in an engine, building a
 /// scene of copies of the shipped enemy template (every copy with its rig, colliders, animator and the game's
-/// components, all of them through their on create), and building each shipped level from its file. Usage:
-/// <c>content [--runs N] [--enemies N] [--no-levels] [--content DIR]</c> (default 21 runs after 3 warm-up runs, 1,000 enemies, the content next to the bench).
+/// components, all of them through their on create) and its first frame (their on start, where each animator takes
+/// its controller), and building each shipped level from its file. Usage:
+/// <c>content [--runs N] [--enemies N] [--no-levels] [--content DIR]</c> (default 21 runs, 1,000 enemies, the content next to the bench).
 /// </summary>
+/// <remarks>
+/// The runtime compiles hot code a second and a third time, better each time, once it has seen it run and the
+/// compiler has had a quiet spell: builds before that measure the compiler, and made the medians of runs of the same
+/// bench differ threefold. So the first build in the process is reported on its own (what a player's first level
+/// costs), and the measured runs start only after two warm-up runs in a row whose measured part compiled nothing.
+/// (Installing compiles a few reflection stubs anew in every run, once their caches were collected: the program
+/// installs only once.)
+/// </remarks>
 internal static class ContentBench
 {
     const string CrowdScene = "Bench Crowd";
@@ -45,10 +55,13 @@ internal static class ContentBench
             var read = Measure.Samples(() => GameSetup.ReadContent(directory), runs, 3);
             var install = new List<double>();
             var crowd = new List<double>();
+            var start = new List<double>();
             int built = 0;
             long crowdBytes = 0;
             (int, int, int) collections = default;
-            for (int i = -3; i < runs; i++)
+            double coldBuild = 0, coldStart = 0;
+            var warm = new WarmUp();
+            for (int i = 0; i < runs;)
             {
                 using var engine = new Engine(new EngineOptions { Seed = 1, DataDirectory = data });
                 var clock = Stopwatch.StartNew();
@@ -60,6 +73,7 @@ internal static class ContentBench
                 // program's first scene does.
                 GC.Collect();
                 GC.WaitForPendingFinalizers();
+                long compiled = JitInfo.GetCompiledMethodCount();
                 long bytes = GC.GetAllocatedBytesForCurrentThread();
                 int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
                 clock.Restart();
@@ -68,14 +82,27 @@ internal static class ContentBench
                 crowdBytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
                 collections = (GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2);
                 built = engine.Objects.Find("Crowd")!.Transform.ChildCount;
-                if (i < 0) continue;
+                clock.Restart();
+                engine.RunFrame(1f / 60f);
+                var startMs = clock.Elapsed.TotalMilliseconds;
+                if (warm.Runs == 0) (coldBuild, coldStart) = (crowdMs, startMs);
+                if (!warm.Done(JitInfo.GetCompiledMethodCount() - compiled))
+                {
+                    warm.Next();
+                    continue;
+                }
                 install.Add(installed);
                 crowd.Add(crowdMs);
+                start.Add(startMs);
+                i++;
             }
-            Console.WriteLine($"content: {(directory == null ? "the shipped content" : Path.GetFullPath(directory))}, {runs} runs (after 3 warm-up runs)");
+            Console.WriteLine($"content: {(directory == null ? "the shipped content" : Path.GetFullPath(directory))}, {runs} runs");
             Report("read and check files", [.. read]);
             Report("install", install);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  {"first build, cold",-24} {coldBuild,7:F2} ms, its first frame {coldStart,7:F2} ms; then {warm.Runs} warm-up runs until the runtime compiled nothing ({warm.Seconds:F1} s)"));
             Report($"build {built} enemies", crowd);
+            Report("their first frame", start);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  {"one enemy",-24} median {Measure.Median([.. crowd]) * 1000.0 / built,7:F1} µs, {crowdBytes / built} bytes; collections while building (gen 0, 1, 2): {collections}"));
 
@@ -84,18 +111,26 @@ internal static class ContentBench
             {
                 var times = new List<double>();
                 int objects = 0;
-                for (int i = -3; i < runs; i++)
+                var warmLevel = new WarmUp();
+                for (int i = 0; i < runs;)
                 {
                     using var engine = new Engine(new EngineOptions { Seed = 1, DataDirectory = data });
                     GameSetup.Install(engine, set);
                     GameContext.Attach(engine);
                     GC.Collect();
                     GC.WaitForPendingFinalizers();
+                    long compiled = JitInfo.GetCompiledMethodCount();
                     var clock = Stopwatch.StartNew();
                     engine.LoadFirstScene(engine.Scenes.List.IndexOf(name));
                     var ms = clock.Elapsed.TotalMilliseconds;
                     objects = CountObjects(engine);
-                    if (i >= 0) times.Add(ms);
+                    if (!warmLevel.Done(JitInfo.GetCompiledMethodCount() - compiled))
+                    {
+                        warmLevel.Next();
+                        continue;
+                    }
+                    times.Add(ms);
+                    i++;
                 }
                 Report($"{name} ({objects} objects)", times);
             }
@@ -115,6 +150,30 @@ internal static class ContentBench
         int columns = Math.Max(1, (int)MathF.Sqrt(enemies / 2f));
         for (int i = 0; i < enemies; i++)
             engine.Objects.Instantiate(template, new Vector3((i % columns) * 1.2f, 0f, (i / columns) * 1.2f), Quaternion.Identity, parent);
+    }
+
+    /// <summary>
+    /// Warm-up runs: at least three, then until two runs in a row compiled no method while measured (the runtime's
+    /// later, better compiles of hot code included), or at most 300 runs.
+    /// </summary>
+    sealed class WarmUp
+    {
+        readonly Stopwatch clock = Stopwatch.StartNew();
+        int quiet;
+
+        public int Runs { get; private set; }
+
+        public double Seconds => clock.Elapsed.TotalSeconds;
+
+        /// <summary>True once the run just made, which compiled <paramref name="compiled"/> methods, needs no more warm-up after it.</summary>
+        public bool Done(long compiled)
+        {
+            if (Runs >= 300) return true;
+            quiet = compiled == 0 ? quiet + 1 : 0;
+            return Runs >= 3 && quiet >= 2;
+        }
+
+        public void Next() => Runs++;
     }
 
     static int CountObjects(Engine engine)

@@ -82,7 +82,7 @@ internal sealed class FontCache : IDisposable
         if (!Raylib.IsFontValid(font) || font.Texture.Id == 0) font = Raylib.GetFontDefault();
         else
         {
-            Raylib.GenTextureMipmaps(ref font.Texture);
+            MipmappedTexture.AddMipmaps(ref font.Texture);
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         }
         fonts[key] = (font, frame);

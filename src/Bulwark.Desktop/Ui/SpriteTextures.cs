@@ -50,10 +50,8 @@ internal sealed unsafe class SpriteTextures : IDisposable
         var data = Raylib.MemAlloc((uint)pixels.Length);
         Marshal.Copy(pixels, 0, (nint)data, pixels.Length);
         var image = new Raylib_cs.Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        var texture = Raylib.LoadTextureFromImage(image);
+        var texture = MipmappedTexture.Load(ref image);
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
     }

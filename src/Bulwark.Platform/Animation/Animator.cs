@@ -23,6 +23,10 @@ public sealed class Animator : Component
 
     AnimatorParameters? parameters;
     AnimatorGraph? graph;
+    // A copy of a template is handed its template's graph and its own joints by the copy plan; it binds with them
+    // when it starts, unless its controller was changed meanwhile.
+    PreparedGraph? prepared;
+    Transform[]? preparedJoints;
     bool bindFailed;
     int current;
     double stateTime;
@@ -95,6 +99,8 @@ public sealed class Animator : Component
     {
         parameters = null;
         graph = null;
+        prepared = null;
+        preparedJoints = null;
         bindFailed = false;
         if (IsAlive && SceneObject.ActiveInHierarchy) Bind();
     }
@@ -118,6 +124,8 @@ public sealed class Animator : Component
     {
         parameters = null;
         graph = null;
+        prepared = null;
+        preparedJoints = null;
         bindFailed = false;
         measured = false;
         blending = false;
@@ -156,7 +164,12 @@ public sealed class Animator : Component
         if (graph != null || bindFailed || controller == null) return;
         try
         {
-            graph = AnimatorGraph.Bind(controller, Parameters, this);
+            var p = Parameters;
+            graph = prepared is { } ready && ReferenceEquals(ready.Controller, controller) && ready.Graph.ReceiversFound(this)
+                ? ready.Graph.Rebound(preparedJoints!)
+                : AnimatorGraph.Bind(controller, p, this);
+            prepared = null;
+            preparedJoints = null;
         }
         catch
         {
@@ -170,6 +183,46 @@ public sealed class Animator : Component
         posePositions = new Vector3[n];
         Enter(graph.DefaultState, 0f);
         WritePose();
+    }
+
+    /// <summary>
+    /// The controller bound once to the template's rig: each copy then takes the shared states, clips and keys and only
+    /// points the joints at its own bones. A controller that does not bind to the template (a joint made later, an
+    /// event receiver added later) is left to each copy, which binds and reports it as usual.
+    /// </summary>
+    internal override CopyPreparation? PrepareCopies(CopyPlan plan)
+    {
+        if (controller == null) return null;
+        AnimatorGraph bound;
+        try
+        {
+            bound = AnimatorGraph.Bind(controller, new AnimatorParameters(controller), this);
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+        var joints = new int[bound.Joints.Length];
+        for (int j = 0; j < joints.Length; j++)
+            if ((joints[j] = plan.IndexOf(bound.Joints[j])) < 0) return null;
+        return new PreparedGraph(controller, bound, joints);
+    }
+
+    /// <summary>A graph bound on the template, and the places of its joints in the template's copy plan.</summary>
+    sealed class PreparedGraph(AnimatorController controller, AnimatorGraph graph, int[] joints) : CopyPreparation
+    {
+        public AnimatorController Controller { get; } = controller;
+
+        public AnimatorGraph Graph { get; } = graph;
+
+        public override void Apply(Component copy, SceneObject[] objects)
+        {
+            var animator = (Animator)copy;
+            var bones = new Transform[joints.Length];
+            for (int j = 0; j < bones.Length; j++) bones[j] = objects[joints[j]].Transform;
+            animator.prepared = this;
+            animator.preparedJoints = bones;
+        }
     }
 
     void Enter(int state, float blend)

@@ -6,7 +6,9 @@ namespace Bulwark.Platform.Animation;
 
 /// <summary>
 /// An <see cref="AnimatorController"/> checked and bound to one rig: names resolved to indices, joints to transforms,
-/// rotation keys to quaternions. Built once per animator when it starts; nothing here allocates while it plays.
+/// rotation keys to quaternions. Built once per animator when it starts, or once per template for all its copies
+/// (<see cref="Rebound"/>): states, clips and keys are only read while playing, so copies share them. Nothing here
+/// allocates while it plays.
 /// </summary>
 internal sealed class AnimatorGraph
 {
@@ -17,6 +19,43 @@ internal sealed class AnimatorGraph
     public Quaternion[] RestRotations = [];
     public Vector3[] RestPositions = [];
     public int DefaultState;
+
+    /// <summary>The methods the clips' events call, each once.</summary>
+    public string[] EventReceivers = [];
+
+    /// <summary>
+    /// This graph on another rig of the same shape: the states, clips and keys shared, the joints given in the order of
+    /// <see cref="Joints"/>, and their rest poses read from them now.
+    /// </summary>
+    public AnimatorGraph Rebound(Transform[] joints)
+    {
+        var rotations = new Quaternion[joints.Length];
+        var positions = new Vector3[joints.Length];
+        for (int j = 0; j < joints.Length; j++)
+        {
+            rotations[j] = joints[j].LocalRotation;
+            positions[j] = joints[j].LocalPosition;
+        }
+        return new AnimatorGraph
+        {
+            States = States,
+            Any = Any,
+            Clips = Clips,
+            DefaultState = DefaultState,
+            EventReceivers = EventReceivers,
+            Joints = joints,
+            RestRotations = rotations,
+            RestPositions = positions,
+        };
+    }
+
+    /// <summary>True when some component beside <paramref name="owner"/> on its object takes each event's method.</summary>
+    public bool ReceiversFound(Component owner)
+    {
+        foreach (var method in EventReceivers)
+            if (!HasReceiver(owner, method)) return false;
+        return true;
+    }
 
     public sealed class StateData
     {
@@ -220,6 +259,7 @@ internal sealed class AnimatorGraph
         graph.Any = any.ToArray();
         graph.Clips = clips;
         graph.DefaultState = defaultState;
+        graph.EventReceivers = clips.SelectMany(c => c.EventMethods).Distinct(StringComparer.Ordinal).ToArray();
         graph.Joints = joints.ToArray();
         graph.RestRotations = joints.Select(j => j.LocalRotation).ToArray();
         graph.RestPositions = joints.Select(j => j.LocalPosition).ToArray();

@@ -100,21 +100,35 @@ public static class CharacterRig
             return o.Transform;
         }
 
-        var hips = Bone(Hips, root.Transform, new Vector3(0f, HipHeight, 0f));
-        var torso = Bone(Torso, hips, Vector3.Zero);
-        var head = Bone(Head, torso, new Vector3(0f, 0.74f, 0f));
-        // The shoulders sit just inside the torso's rounded top, so an arm swung up or out stays joined to it.
-        var leftArm = Bone(LeftArm, torso, new Vector3(-ShoulderX, ShoulderY, 0f));
-        var rightArm = Bone(RightArm, torso, new Vector3(ShoulderX, ShoulderY, 0f));
-        var leftLeg = Bone(LeftLeg, hips, new Vector3(-0.15f, 0.04f, 0f));
-        var rightLeg = Bone(RightLeg, hips, new Vector3(0.15f, 0.04f, 0f));
+        foreach (var part in StandardParts(root.Transform, meshes, Bone)!) smr.AddPart(part);
+    }
 
-        smr.AddPart(new RigPart(torso, meshes.Torso, new Vector3(0f, 0.35f, 0f), new Vector3(0.58f, 0.8f, 0.42f)));
-        smr.AddPart(new RigPart(head, meshes.Head, new Vector3(0f, 0.22f, 0f), new Vector3(0.46f)));
-        foreach (var arm in new[] { leftArm, rightArm })
-            // The arm reaches a little above its shoulder, so its end covers the joint in every pose.
-            smr.AddPart(new RigPart(arm, meshes.Limb, new Vector3(0f, -0.19f, 0f), new Vector3(0.2f, 0.54f, 0.2f)));
-        foreach (var leg in new[] { leftLeg, rightLeg })
-            smr.AddPart(new RigPart(leg, meshes.Limb, new Vector3(0f, -0.36f, 0f), new Vector3(0.23f, 0.76f, 0.23f)));
+    /// <summary>
+    /// The standard parts, in drawing order, at the bones that <paramref name="bone"/> gives for each name, parent and
+    /// usual place (the hips under <paramref name="root"/>); null as soon as it gives none.
+    /// </summary>
+    internal static RigPart[]? StandardParts(Transform root, RigMeshes meshes, Func<string, Transform, Vector3, Transform?> bone)
+    {
+        if (bone(Hips, root, new Vector3(0f, HipHeight, 0f)) is not { } hips
+            || bone(Torso, hips, Vector3.Zero) is not { } torso
+            || bone(Head, torso, new Vector3(0f, 0.74f, 0f)) is not { } head
+            // The shoulders sit just inside the torso's rounded top, so an arm swung up or out stays joined to it.
+            || bone(LeftArm, torso, new Vector3(-ShoulderX, ShoulderY, 0f)) is not { } leftArm
+            || bone(RightArm, torso, new Vector3(ShoulderX, ShoulderY, 0f)) is not { } rightArm
+            || bone(LeftLeg, hips, new Vector3(-0.15f, 0.04f, 0f)) is not { } leftLeg
+            || bone(RightLeg, hips, new Vector3(0.15f, 0.04f, 0f)) is not { } rightLeg)
+            return null;
+        // The arms reach a little above their shoulders, so their ends cover the joints in every pose.
+        var arm = (Offset: new Vector3(0f, -0.19f, 0f), Scale: new Vector3(0.2f, 0.54f, 0.2f));
+        var leg = (Offset: new Vector3(0f, -0.36f, 0f), Scale: new Vector3(0.23f, 0.76f, 0.23f));
+        return
+        [
+            new RigPart(torso, meshes.Torso, new Vector3(0f, 0.35f, 0f), new Vector3(0.58f, 0.8f, 0.42f)),
+            new RigPart(head, meshes.Head, new Vector3(0f, 0.22f, 0f), new Vector3(0.46f)),
+            new RigPart(leftArm, meshes.Limb, arm.Offset, arm.Scale),
+            new RigPart(rightArm, meshes.Limb, arm.Offset, arm.Scale),
+            new RigPart(leftLeg, meshes.Limb, leg.Offset, leg.Scale),
+            new RigPart(rightLeg, meshes.Limb, leg.Offset, leg.Scale),
+        ];
     }
 }

@@ -28,6 +28,8 @@ public sealed class SkinnedMeshRenderer : Renderer
 {
     readonly List<RigPart> parts = [];
     RigLayout? layout;
+    // A copy of a template is handed the template's rig parts at its own bones; it takes them when it comes to life.
+    (RigDetail Rig, RigPart[] Parts)? prepared;
 
     /// <summary>Centre of a sphere around the whole character in its object's space, for leaving it out when unseen. Default (0, 0.95, 0).</summary>
     public Vector3 BoundsCenter { get; set; } = new(0f, 0.95f, 0f);
@@ -76,12 +78,45 @@ public sealed class SkinnedMeshRenderer : Renderer
 
     protected internal override void OnCreate()
     {
-        if (parts.Count == 0 && Rig != RigDetail.None) CharacterRig.AddParts(Engine, SceneObject, this, RenderWorld.Of(Engine).Meshes.Rig(Rig));
+        if (parts.Count == 0 && Rig != RigDetail.None)
+        {
+            if (prepared is { } ready && ready.Rig == Rig)
+                foreach (var part in ready.Parts) AddPart(part);
+            else CharacterRig.AddParts(Engine, SceneObject, this, RenderWorld.Of(Engine).Meshes.Rig(Rig));
+        }
+        prepared = null;
+    }
+
+    /// <summary>
+    /// A template that names a rig and has every bone of it: its parts are found once at the template's bones, and each
+    /// copy gets them at its own bones, so it need not look for them when it comes to life.
+    /// </summary>
+    internal override CopyPreparation? PrepareCopies(CopyPlan plan)
+    {
+        if (parts.Count > 0 || Rig == RigDetail.None) return null;
+        var found = CharacterRig.StandardParts(Transform, RenderWorld.Of(Engine).Meshes.Rig(Rig), (name, parent, _) => parent.Find(name));
+        if (found == null) return null;
+        var bones = new int[found.Length];
+        for (int i = 0; i < found.Length; i++)
+            if ((bones[i] = plan.IndexOf(found[i].Bone)) < 0) return null;
+        return new PreparedRig(Rig, found, bones);
+    }
+
+    /// <summary>The standard parts at the template's bones, and the places of those bones in the template's copy plan.</summary>
+    sealed class PreparedRig(RigDetail rig, RigPart[] parts, int[] bones) : CopyPreparation
+    {
+        public override void Apply(Component copy, SceneObject[] objects)
+        {
+            var own = new RigPart[parts.Length];
+            for (int i = 0; i < parts.Length; i++) own[i] = parts[i] with { Bone = objects[bones[i]].Transform };
+            ((SkinnedMeshRenderer)copy).prepared = (rig, own);
+        }
     }
 
     protected internal override void OnCopied(Component source)
     {
         base.OnCopied(source);
+        prepared = null;
         // The list was copied with the original's bones: point each part at the bone of the same path in this copy.
         var original = (SkinnedMeshRenderer)source;
         var copied = parts.ToArray();

@@ -234,6 +234,13 @@ public abstract class Component
     /// </summary>
     protected internal virtual void OnCopied(Component source) { }
 
+    /// <summary>
+    /// Work that every copy of this template component would otherwise repeat when it comes to life (finding its bones,
+    /// binding its controller), done once when the template's copy plan is made; null (the default) when there is none
+    /// or it cannot be done on the template. The result is handed to each copy right after <see cref="OnCopied"/>.
+    /// </summary>
+    internal virtual CopyPreparation? PrepareCopies(CopyPlan plan) => null;
+
     internal Component CloneShallow() => (Component)MemberwiseClone();
 
     internal void ResetForCopy()

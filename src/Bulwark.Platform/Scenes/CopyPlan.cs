@@ -14,7 +14,9 @@ namespace Bulwark.Platform.Scenes;
 /// compiled accessors. A copy made from the plan builds no tables and asks reflection nothing. The plan holds the
 /// tree's shape, not its values: every copy clones the objects' current poses and the components' current fields. A
 /// template keeps its plan; before each copy the plan is checked against the tree (the same objects, children and
-/// components, in order), and made again when the tree changed.
+/// components, in order), and made again when the tree changed. A template's plan also holds what its components
+/// prepared once for all copies (a rig's parts at their bones, an animator's controller bound to the rig; see
+/// <see cref="Component.PrepareCopies"/>), so a copy comes to life without finding or binding them itself.
 /// </summary>
 internal sealed class CopyPlan
 {
@@ -27,8 +29,9 @@ internal sealed class CopyPlan
     readonly int[] nodeOf;
     readonly Dictionary<SceneObject, int> nodeIndex = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<Component, int> componentIndex = new(ReferenceEqualityComparer.Instance);
+    readonly CopyPreparation?[] preparations;
 
-    CopyPlan(SceneObject root)
+    CopyPlan(SceneObject root, bool prepare)
     {
         var nodeList = new List<SceneObject>();
         var parents = new List<int>();
@@ -56,14 +59,21 @@ internal sealed class CopyPlan
         parentOf = [.. parents];
         components = [.. componentList];
         nodeOf = [.. owners];
+        // Only a kept plan pays for preparing: a one-off copy would do the work twice.
+        preparations = new CopyPreparation?[components.Length];
+        if (prepare)
+            for (int i = 0; i < components.Length; i++) preparations[i] = components[i].PrepareCopies(this);
     }
+
+    /// <summary>The place of <paramref name="transform"/>'s object in the plan's order of objects, or -1 outside the tree.</summary>
+    public int IndexOf(Transform transform) => nodeIndex.TryGetValue(transform.SceneObject, out int i) ? i : -1;
 
     /// <summary>The plan of <paramref name="original"/>: a template's kept one while its tree is unchanged, else a new one.</summary>
     public static CopyPlan For(SceneObject original)
     {
-        if (!original.IsTemplate) return new CopyPlan(original);
+        if (!original.IsTemplate) return new CopyPlan(original, prepare: false);
         if (Plans.TryGetValue(original, out var plan) && plan.Matches(original)) return plan;
-        plan = new CopyPlan(original);
+        plan = new CopyPlan(original, prepare: true);
         Plans.AddOrUpdate(original, plan);
         return plan;
     }
@@ -132,7 +142,11 @@ internal sealed class CopyPlan
                 var mapped = Map(value, objects, copies);
                 if (!ReferenceEquals(mapped, value)) field.Set(copies[i], mapped);
             }
-        for (int i = 0; i < copies.Length; i++) copies[i].OnCopied(components[i]);
+        for (int i = 0; i < copies.Length; i++)
+        {
+            copies[i].OnCopied(components[i]);
+            preparations[i]?.Apply(copies[i], objects);
+        }
         return objects[0];
     }
 
