@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Diagnostics;
+using System.Numerics;
 using System.Reflection;
 using Bulwark.Bench.Physics;
 using Bulwark.Game;
@@ -11,12 +12,14 @@ using Bulwark.Platform.Scenes;
 namespace Bulwark.Bench.Crowd;
 
 /// <summary>
-/// The crowd level with the game's components against the bare physics-library world of the physics benchmark, the same bodies
-/// and settings stepped side by side in alternating blocks: the median time per physics step, their ratio, and the
-/// managed bytes allocated per step in steady state, with the engine's own crowd (no game components) as the baseline
-/// that tells the game's share of the allocation.
-/// Usage: <c>crowd [--warmup N] [--blocks N] [--block-steps N] [--animate] [--single] [--content DIR]</c> (<c>--single</c>:
-/// the single-threaded comparison only).
+/// The crowd level with the game's components against the same crowd written straight against the physics library
+/// (<see cref="BareEnemyCrowd"/>: the game's bodies and its enemies' steering law, no engine), stepped side by side in
+/// alternating blocks: the median time per physics step, their ratio, and the managed bytes allocated per step in steady
+/// state on all threads. Beside them, the engine's own crowd (no game components, a simple chaser) against the physics
+/// benchmark's bare world of that chaser; the library's own phase timings and contact counts of all four, and whether
+/// the bare world played the game's poses.
+/// Usage: <c>crowd [--warmup N] [--blocks N] [--block-steps N] [--animate] [--single] [--only game|bare|engine|chasers]
+/// [--content DIR]</c> (<c>--single</c>: the single-threaded comparison only; <c>--only</c>: one crowd alone, for profiling).
 /// </summary>
 internal static class GameBench
 {
@@ -37,7 +40,7 @@ internal static class GameBench
                 case "--only": only = args[++i]; break;
                 case "--content": contentDir = args[++i]; break;
                 default:
-                    Console.Error.WriteLine($"unknown option '{args[i]}' (options: --warmup N --blocks N --block-steps N --animate --single --only game|engine|bare --content DIR)");
+                    Console.Error.WriteLine($"unknown option '{args[i]}' (options: --warmup N --blocks N --block-steps N --animate --single --only game|bare|engine|chasers --content DIR)");
                     return 2;
             }
         }
@@ -57,43 +60,36 @@ internal static class GameBench
                  })
         {
             if (multi && singleOnly) continue;
-            using var game = new GameCrowd(content, threading, animate);
-            using var bare = new BareCrowd(multi);
-            using var engineOnly = new EngineCrowd(threading);
+            using var gameCrowd = new GameCrowd(content, threading, animate);
+            using var bareEnemies = new BareEnemyCrowd(multi);
+            using var engineCrowd = new EngineCrowd(threading);
+            using var bareChasers = new BareCrowd(multi);
+            Side game = new(gameCrowd, blocks * blockSteps), bare = new(bareEnemies, blocks * blockSteps),
+                engine = new(engineCrowd, blocks * blockSteps), chasers = new(bareChasers, blocks * blockSteps);
+            Side[] sides = [game, bare, engine, chasers];
             for (int i = 0; i < warmup; i++)
-            {
-                game.Step();
-                bare.Step();
-                engineOnly.Step();
-            }
-            var gameTimes = new List<double>(blocks * blockSteps);
-            var bareTimes = new List<double>(blocks * blockSteps);
-            var engineTimes = new List<double>(blocks * blockSteps);
-            var gameCpu = new List<double>(blocks);
-            var bareCpu = new List<double>(blocks);
-            long gameBytes = 0, bareBytes = 0, engineBytes = 0, gameMainBytes = 0;
+                foreach (var side in sides) side.Crowd.Step();
+            var poses = CompareThePoses(gameCrowd, bareEnemies);
             for (int b = 0; b < blocks; b++)
-            {
-                var (total, main, cpu) = Block(game, blockSteps, gameTimes);
-                gameBytes += total;
-                gameMainBytes += main;
-                gameCpu.Add(cpu);
-                var (bareTotal, _, bareBlockCpu) = Block(bare, blockSteps, bareTimes);
-                bareBytes += bareTotal;
-                bareCpu.Add(bareBlockCpu);
-                engineBytes += Block(engineOnly, blockSteps, engineTimes).Total;
-            }
+                foreach (var side in sides) side.Block(blockSteps);
             int steps = blocks * blockSteps;
-            double g = Median(gameTimes), bm = Median(bareTimes), en = Median(engineTimes);
-            Console.WriteLine($"{label,-16} game {g,6:F2} ms/step  bare {bm,6:F2} ms/step  ratio {g / bm:F2}x  (engine without game components {en,6:F2} ms/step, {en / bm:F2}x)");
+            Console.WriteLine($"{label,-16} game {game.MedianMs,6:F2} ms/step  bare {bare.MedianMs,6:F2} ms/step  ratio {game.MedianMs / bare.MedianMs:F2}x");
             // On one thread the stepping thread's own CPU time is the steadier figure on a loaded machine.
             if (!multi && ThreadClock.Available)
-            {
-                double gc = Median(gameCpu), bc = Median(bareCpu);
-                Console.WriteLine($"{"",-16} CPU of the stepping thread: game {gc,6:F2} ms/step  bare {bc,6:F2} ms/step  ratio {gc / bc:F2}x (median of {blocks} blocks)");
-            }
-            Console.WriteLine($"{"",-16} allocated per step: game {(double)gameBytes / steps,6:F0} B ({(double)gameMainBytes / steps:F0} B on the main thread)  " +
-                              $"engine without game components {(double)engineBytes / steps,6:F0} B  bare {(double)bareBytes / steps,6:F0} B");
+                Console.WriteLine($"{"",-16} CPU of the stepping thread: game {game.MedianCpu,6:F2} ms/step  bare {bare.MedianCpu,6:F2} ms/step  ratio {game.MedianCpu / bare.MedianCpu:F2}x (median of {blocks} blocks)");
+            Console.WriteLine($"{"",-16} the engine's own crowd: engine {engine.MedianMs,6:F2} ms/step  bare chasers {chasers.MedianMs,6:F2} ms/step  ratio {engine.MedianMs / chasers.MedianMs:F2}x");
+            Console.WriteLine($"{"",-16} allocated per step (all threads): game {game.BytesPerStep(steps),4:F0} B ({(double)game.MainBytes / steps:F0} B on the main thread)  " +
+                              $"bare {bare.BytesPerStep(steps),4:F0} B  engine {engine.BytesPerStep(steps),4:F0} B  bare chasers {chasers.BytesPerStep(steps),4:F0} B");
+            // The two play the same simulation, so the library allocates alike in both, step for step: what the game
+            // allocates beyond its twin in a step is the engine's and the game's own.
+            long beyond = game.StepBytes.Zip(bare.StepBytes, (a, b) => Math.Max(0L, a - b)).Sum();
+            Console.WriteLine($"{"",-16} the game's bytes beyond the bare world's, step by step: {beyond} B in {steps} steps" +
+                              (poses.Same ? "" : " (the poses differ, so the library's own allocations may too)"));
+            Console.WriteLine($"{"",-16} inside the library's step: game         {game.Phases.Describe()}");
+            Console.WriteLine($"{"",-16}                            bare         {bare.Phases.Describe()}");
+            Console.WriteLine($"{"",-16}                            engine       {engine.Phases.Describe()}");
+            Console.WriteLine($"{"",-16}                            bare chasers {chasers.Phases.Describe()}");
+            Console.WriteLine($"{"",-16} {poses.Text}");
         }
         return 0;
     }
@@ -109,34 +105,77 @@ internal static class GameBench
         {
             "game" => new GameCrowd(content, PhysicsThreading.SingleThreaded, animate),
             "engine" => new EngineCrowd(PhysicsThreading.SingleThreaded),
-            "bare" => new BareCrowd(false),
-            _ => throw new ArgumentException($"--only takes game, engine or bare, not '{which}'"),
+            "bare" => new BareEnemyCrowd(false),
+            "chasers" => new BareCrowd(false),
+            _ => throw new ArgumentException($"--only takes game, bare, engine or chasers, not '{which}'"),
         };
         for (int i = 0; i < steps; i++) crowd.Step();
         Console.WriteLine($"{which}: {steps} steps");
         return 0;
     }
 
-    /// <summary>Runs a block of steps: bytes allocated on all threads and on this one, and this thread's CPU per step.</summary>
-    static (long Total, long Main, double CpuPerStep) Block(ICrowd crowd, int steps, List<double> times)
+    /// <summary>
+    /// Whether the bare world plays the game's simulation: the largest distance between an enemy of the game and its
+    /// bare twin after the warm-up (0 when the two step alike to the last bit).
+    /// </summary>
+    static (bool Same, string Text) CompareThePoses(GameCrowd game, BareEnemyCrowd bare)
     {
-        var before = GC.GetTotalAllocatedBytes(precise: true);
-        var beforeMain = GC.GetAllocatedBytesForCurrentThread();
-        var cpuBefore = ThreadClock.Milliseconds();
-        for (int i = 0; i < steps; i++)
-        {
-            var start = Stopwatch.GetTimestamp();
-            crowd.Step();
-            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
-        }
-        var cpu = (ThreadClock.Milliseconds() - cpuBefore) / steps;
-        return (GC.GetTotalAllocatedBytes(precise: true) - before, GC.GetAllocatedBytesForCurrentThread() - beforeMain, cpu);
+        float worst = game.Positions.Zip(bare.Positions, Vector3.Distance).Max();
+        return worst == 0f
+            ? (true, "bare and game: the same poses to the last bit after the warm-up (the same simulation)")
+            : (false, $"bare and game: poses differ by up to {worst:G3} after the warm-up");
     }
 
-    static double Median(List<double> values)
+    /// <summary>One crowd's samples: times, the stepping thread's CPU per block, bytes, the library's phases.</summary>
+    sealed class Side(ICrowd crowd, int samples)
     {
-        var sorted = values.Order().ToList();
-        return sorted[sorted.Count / 2];
+        readonly List<double> times = new(samples);
+        readonly List<double> cpu = new(samples);
+        readonly List<long> stepBytes = new(samples);
+
+        /// <summary>Bytes allocated on all threads in each measured step, in order.</summary>
+        public IReadOnlyList<long> StepBytes => stepBytes;
+
+        public ICrowd Crowd => crowd;
+
+        public StepPhases Phases { get; } = new();
+
+        public long Bytes { get; private set; }
+
+        public long MainBytes { get; private set; }
+
+        public double MedianMs => Median(times);
+
+        public double MedianCpu => Median(cpu);
+
+        public double BytesPerStep(int steps) => (double)Bytes / steps;
+
+        /// <summary>Runs a block of steps: bytes allocated on all threads and on this one, and this thread's CPU per step.</summary>
+        public void Block(int steps)
+        {
+            var before = GC.GetTotalAllocatedBytes(precise: true);
+            var beforeMain = GC.GetAllocatedBytesForCurrentThread();
+            var cpuBefore = ThreadClock.Milliseconds();
+            for (int i = 0; i < steps; i++)
+            {
+                var bytesBefore = GC.GetTotalAllocatedBytes(precise: true);
+                var start = Stopwatch.GetTimestamp();
+                crowd.Step();
+                times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+                stepBytes.Add(GC.GetTotalAllocatedBytes(precise: true) - bytesBefore);
+                Phases.AddStep(crowd);
+            }
+            cpu.Add((ThreadClock.Milliseconds() - cpuBefore) / steps);
+            Bytes += GC.GetTotalAllocatedBytes(precise: true) - before;
+            MainBytes += GC.GetAllocatedBytesForCurrentThread() - beforeMain;
+            Phases.CountContacts(crowd);
+        }
+
+        static double Median(List<double> values)
+        {
+            var sorted = values.Order().ToList();
+            return sorted[sorted.Count / 2];
+        }
     }
 
     /// <summary>The content beside the program, else the repository's.</summary>

@@ -90,6 +90,8 @@ internal sealed class GameCrowd : ICrowd
 
     public long Contacts => 0;
 
+    public PhysicsWorld Physics => engine.Physics;
+
     public void Dispose()
     {
         engine.Dispose();

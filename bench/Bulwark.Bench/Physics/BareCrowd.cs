@@ -8,7 +8,7 @@ using JRigidBody = Jitter2.Dynamics.RigidBody;
 namespace Bulwark.Bench.Physics;
 
 /// <summary>The same crowd in a Jitter2 world with nothing around it: the floor the engine is measured against.</summary>
-internal sealed class BareCrowd : ICrowd
+internal sealed class BareCrowd : ICrowd, IBareCrowd
 {
     readonly World world;
     readonly List<JRigidBody> bodies = [];
@@ -55,6 +55,10 @@ internal sealed class BareCrowd : ICrowd
     public IEnumerable<Vector3> Positions => bodies.Select(b => new Vector3(b.Position.X, b.Position.Y, b.Position.Z));
 
     public long Contacts => 0;
+
+    public Bulwark.Platform.Physics.PhysicsWorld? Physics => null;
+
+    public World World => world;
 
     public void Dispose() => world.Dispose();
 }

@@ -53,6 +53,8 @@ internal sealed class EngineCrowd : ICrowd
 
     public long Contacts => ContactCounter.Begins + ContactCounter.Ends;
 
+    public PhysicsWorld Physics => engine.Physics;
+
     /// <summary>Enemy pairs in contact now (each pair counts on both sides, so halve the hook count).</summary>
     public long Touching => ContactCounter.Enemies / 2;
 

@@ -15,6 +15,15 @@ internal interface ICrowd : IDisposable
     IEnumerable<Vector3> Positions { get; }
 
     long Contacts { get; }
+
+    /// <summary>The engine's physics the crowd runs in, or null for a bare world (<see cref="IBareCrowd"/>).</summary>
+    PhysicsWorld? Physics { get; }
+}
+
+/// <summary>A crowd stepped straight in a Jitter2 world, with no engine.</summary>
+internal interface IBareCrowd
+{
+    World World { get; }
 }
 
 /// <summary>

@@ -43,6 +43,11 @@ public abstract class Collider : Component
     internal Quaternion offsetRotation = Quaternion.Identity;
     internal List<Collider> touching = new(8);
     internal HashSet<Collider>? ignored;
+    // A quick first test of the ignore rules, made for every pair the broad phase finds: one bit that stands for this
+    // collider (0 while it is in no rule), and the bits of the colliders it ignores. Bits are shared by many colliders,
+    // so a hit is checked in the set; a miss, the usual case in a crowd, never touches it.
+    internal ulong ignoreBit;
+    internal ulong ignoredBits;
 
     /// <summary>A trigger reports overlaps (trigger entered) and never pushes. Default false.</summary>
     public bool IsTrigger
@@ -151,5 +156,6 @@ public abstract class Collider : Component
         geometryDirty = filterDirty = reshaped = false;
         touching = new(8);
         ignored = null;
+        ignoreBit = ignoredBits = 0;
     }
 }

@@ -97,6 +97,7 @@ public sealed partial class PhysicsWorld
         if (c.ignored == null) return;
         foreach (var other in c.ignored) other.ignored?.Remove(c);
         c.ignored = null;
+        c.ignoredBits = 0;
     }
 
     /// <summary>Adds what is waiting to join; runs at every step and before every query.</summary>

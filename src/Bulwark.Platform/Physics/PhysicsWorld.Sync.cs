@@ -12,7 +12,6 @@ public sealed partial class PhysicsWorld
     readonly List<Collider> geometryDirtyColliders = [];
     readonly List<RigidBody> motionChangedBodies = [];
     readonly List<Collider> reshapedColliders = [];
-    bool ignoredPairs;
 
     internal void BodyMassChanged(RigidBody b)
     {
@@ -325,7 +324,7 @@ public sealed partial class PhysicsWorld
     bool LayersCollide(int a, int b) => (layerCollides[a] & (1u << b)) != 0;
 
     bool PairAllowed(Collider a, Collider b) =>
-        LayersCollide(a.layer, b.layer) && !(ignoredPairs && a.ignored != null && a.ignored.Contains(b));
+        LayersCollide(a.layer, b.layer) && ((a.ignoredBits & b.ignoreBit) == 0 || a.ignored?.Contains(b) != true);
 
     bool ContactAllowed(Collider a, Collider b) => !a.trigger && !b.trigger && PairAllowed(a, b);
 

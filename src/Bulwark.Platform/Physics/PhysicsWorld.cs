@@ -56,6 +56,7 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
     int substeps = 1;
     float dampingStep = -1f;
     bool allFiltersDirty;
+    int ignoreBits;
     bool disposed;
 
     internal PhysicsWorld(Engine engine)
@@ -160,7 +161,10 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
         {
             (a.ignored ??= []).Add(b);
             (b.ignored ??= []).Add(a);
-            ignoredPairs = true;
+            if (a.ignoreBit == 0) a.ignoreBit = NextIgnoreBit();
+            if (b.ignoreBit == 0) b.ignoreBit = NextIgnoreBit();
+            a.ignoredBits |= b.ignoreBit;
+            b.ignoredBits |= a.ignoreBit;
             MarkFilterDirty(a);
         }
         else
@@ -171,6 +175,9 @@ public sealed partial class PhysicsWorld : IEngineModule, IDisposable
             Wake(b);
         }
     }
+
+    // Handed out in turn, so that the colliders of one rule (an enemy's two capsules) rarely share a bit with a neighbour's.
+    ulong NextIgnoreBit() => 1UL << (ignoreBits++ & 63);
 
     /// <summary>True when the two colliders pass through each other by <see cref="IgnoreCollision"/>.</summary>
     public bool GetIgnoreCollision(Collider a, Collider b) => a.ignored?.Contains(b) == true;

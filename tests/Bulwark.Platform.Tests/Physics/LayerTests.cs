@@ -60,6 +60,29 @@ public class LayerTests
     }
 
     [Fact]
+    public void IgnoredPair_StillTouchesEverythingElse_WhenThereAreMoreRulesThanQuickTestBits()
+    {
+        using var s = new PhysicsScene();
+        var ball = s.Ball("ball", new Vector3(0, 1, 0)).GetComponent<SphereCollider>()!;
+        var plate = s.Box("plate", new Vector3(0, 0, 0), new Vector3(4, 0.2f, 4));
+        var floor = s.Box("floor", new Vector3(0, -2, 0), new Vector3(4, 0.2f, 4));
+        s.Physics.IgnoreCollision(ball, plate);
+        // Far-away pairs with rules of their own, as many as it takes for the floor's rule to come round to the plate's
+        // quick-test bit (64 of them, handed out in turn).
+        for (int i = 0; i < 31; i++)
+            s.Physics.IgnoreCollision(s.Box($"far{i}a", new Vector3(50 + 3 * i, 0, 50), Vector3.One), s.Box($"far{i}b", new Vector3(50 + 3 * i, 0, 60), Vector3.One));
+        s.Physics.IgnoreCollision(s.Box("far", new Vector3(-50, 0, -50), Vector3.One), floor);
+        var log = PhysicsScene.Log<ContactLog>(ball);
+
+        s.Step(60);
+
+        Assert.Equal(-1.4f, ball.Transform.Position.Y, 1);
+        Assert.Equal(0, log.BeginsWith(plate));
+        Assert.Equal(1, log.BeginsWith(floor));
+        Assert.False(s.Physics.GetIgnoreCollision(ball, floor));
+    }
+
+    [Fact]
     public void Masks_ComeFromNames_AndAnUnknownNameIsAnError()
     {
         var layers = Layers.CreateDefault();
