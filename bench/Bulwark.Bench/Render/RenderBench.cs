@@ -117,7 +117,7 @@ internal static class RenderBench
 
     /// <summary>
     /// Draws the last frame again and again with bare Raylib calls, doing the work the program's drawing does without
-    /// the engine: the sky gradient, the solid batches near to far (rigs with their poses uploaded again each frame),
+    /// the engine: the sky gradient, the solid batches near to far (rigs with their poses uploaded again each frame, small ones with their distant layout),
     /// the blob shadows and the translucent batches (water) blended without writing depth, then the canvas's quads in
     /// one premultiplied batch, with the meshes, materials, textures, instance data and camera as they were.
     /// </summary>
@@ -130,6 +130,7 @@ internal static class RenderBench
         var (view, projection) = renderer.LastMatrices;
         var plain = new Pass(renderer.SceneMaterial);
         var rig = new Pass(renderer.RigMaterial);
+        var distant = new Pass(renderer.DistantMaterial);
         var shadowMesh = renderer.Meshes.Get(shadows.Mesh);
         var gpu = solid.Concat(translucent).ToDictionary(b => b, b => b.Rig is { } layout ? renderer.Meshes.Get(layout) : renderer.Meshes.Get(b.Mesh));
         int width = Raylib.GetScreenWidth();
@@ -145,11 +146,11 @@ internal static class RenderBench
             Raylib.BeginMode3D(new Camera3D(System.Numerics.Vector3.Zero, System.Numerics.Vector3.UnitZ, System.Numerics.Vector3.UnitY, 60f, CameraProjection.Perspective));
             Rlgl.SetMatrixProjection(projection);
             Rlgl.SetMatrixModelView(view);
-            foreach (var b in solid) (b.Rig != null ? rig : plain).Draw(b, gpu[b]);
+            foreach (var b in solid) (b.Rig is { IsDistant: true } ? distant : b.Rig != null ? rig : plain).Draw(b, gpu[b]);
             Rlgl.DisableDepthMask();
             Raylib.BeginBlendMode(BlendMode.Alpha);
             if (shadows.Count > 0) Raylib.DrawMeshInstanced(shadowMesh, renderer.ShadowMaterial, shadows.Transforms, shadows.Count);
-            foreach (var b in translucent) (b.Rig != null ? rig : plain).Draw(b, gpu[b]);
+            foreach (var b in translucent) (b.Rig is { IsDistant: true } ? distant : b.Rig != null ? rig : plain).Draw(b, gpu[b]);
             Raylib.EndBlendMode();
             Rlgl.EnableDepthMask();
             Raylib.EndMode3D();

@@ -26,16 +26,30 @@ internal sealed class DrawBatch(GameMesh mesh, GameMaterial material, RigLayout?
     /// <summary>Distance from the camera of the nearest instance, for drawing translucent batches far to near.</summary>
     public float Distance { get; set; }
 
-    public void Add(in Matrix4x4 raylibTransform)
+    float[] depths = new float[16];
+
+    public void Add(in Matrix4x4 raylibTransform) => Add(raylibTransform, 0f);
+
+    /// <summary>Adds an instance at <paramref name="depth"/> from the camera, for <see cref="SortNearToFar"/>.</summary>
+    public void Add(in Matrix4x4 raylibTransform, float depth)
     {
         if (Count == Transforms.Length)
         {
             var bigger = new Matrix4x4[Transforms.Length * 2];
             Array.Copy(Transforms, bigger, Count);
             Transforms = bigger;
+            Array.Resize(ref depths, bigger.Length);
         }
+        depths[Count] = depth;
         Transforms[Count++] = raylibTransform;
     }
+
+    /// <summary>
+    /// Puts the instances in order of their depth, nearest first, so that the depth test spares the fragments of what
+    /// the nearer ones hide (the crowd behind its front rows). Equal depths keep no particular order, but the same
+    /// instances always come out in the same order.
+    /// </summary>
+    public void SortNearToFar() => Array.Sort(depths, Transforms, 0, Count);
 
     public void Clear() => Count = 0;
 }

@@ -13,24 +13,34 @@ namespace Bulwark.Desktop.Rendering;
 /// Draws the 3D scene through the main camera: the sky gradient, then the solid renderers lit by the directional light
 /// and the ambient colour and fogged with distance, then the blob shadows, then the translucent renderers (water)
 /// from far to near, then the particles, then the debug shapes. Renderers that share a mesh and a material are drawn
-/// in one instanced call; the passes run in a fixed order.
+/// in one instanced call; the passes run in a fixed order. A character small on the screen is drawn with its rig's
+/// distant layout and lit per vertex (see <see cref="DistantPixels"/>).
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     static readonly GameColor ShadowColor = new(0.08f, 0.1f, 0.16f);
+
+    /// <summary>
+    /// Below this height on the screen, in pixels, of the sphere around a character (a little more than the character's
+    /// own height), the character is drawn with its rig's distant layout. At that size a box limb is two or three pixels
+    /// wide and its rounded corners, like the four-sided head, do not show; nearer characters keep their full shape.
+    /// </summary>
+    public const float DistantPixels = 56f;
 
     readonly GpuMeshes meshes = new();
     readonly ParticleRenderer particles = new();
     readonly Shader scene;
     readonly Shader shadow;
     readonly Shader rig;
+    readonly Shader distant;
     readonly RigPoses poses = new();
     RayMaterial sceneMaterial;
     RayMaterial rigMaterial;
+    RayMaterial distantMaterial;
     RayMaterial shadowMaterial;
     readonly Raylib_cs.Mesh shadowQuad;
-    readonly LightUniforms light, rigLight;
-    readonly ShaderLocations sceneLocs, rigLocs;
+    readonly LightUniforms light, rigLight, distantLight;
+    readonly ShaderLocations sceneLocs, rigLocs, distantLocs;
     readonly Dictionary<(GameMesh, GameMaterial), DrawBatch> batchByKey = [];
     readonly Dictionary<(RigLayout, RigLook), DrawBatch> rigBatchByKey = [];
     readonly List<DrawBatch> solid = [];
@@ -42,22 +52,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
         scene = Raylib.LoadShaderFromMemory(Shaders.SceneVertex, Shaders.SceneFragment);
         shadow = Raylib.LoadShaderFromMemory(Shaders.ShadowVertex, Shaders.ShadowFragment);
         rig = Raylib.LoadShaderFromMemory(Shaders.RigVertex, Shaders.SceneFragment);
-        if (!Raylib.IsShaderValid(scene) || !Raylib.IsShaderValid(shadow) || !Raylib.IsShaderValid(rig))
+        distant = Raylib.LoadShaderFromMemory(Shaders.RigDistantVertex, Shaders.ColorFragment);
+        if (!Raylib.IsShaderValid(scene) || !Raylib.IsShaderValid(shadow) || !Raylib.IsShaderValid(rig) || !Raylib.IsShaderValid(distant))
             throw new InvalidOperationException("the scene shaders did not compile on this graphics driver");
         // Instanced drawing reads the instance matrix from the attribute Raylib knows as the model matrix.
         scene.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(scene, "instanceTransform");
         shadow.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shadow, "instanceTransform");
-        rig.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(rig, "instanceRig");
-        // Raylib binds a material's second map to the sampler at this location: the poses.
-        rig.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(rig, "poses");
+        foreach (var rigShader in new[] { rig, distant })
+        {
+            rigShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(rigShader, "instanceRig");
+            // Raylib binds a material's second map to the sampler at this location: the poses.
+            rigShader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(rigShader, "poses");
+        }
         light = LightUniforms.Find(scene);
         rigLight = LightUniforms.Find(rig);
+        distantLight = LightUniforms.Find(distant);
         sceneLocs = new ShaderLocations(scene);
         rigLocs = new ShaderLocations(rig);
+        distantLocs = new ShaderLocations(distant);
         sceneMaterial = Raylib.LoadMaterialDefault();
         sceneMaterial.Shader = scene;
         rigMaterial = Raylib.LoadMaterialDefault();
         rigMaterial.Shader = rig;
+        distantMaterial = Raylib.LoadMaterialDefault();
+        distantMaterial.Shader = distant;
         shadowMaterial = Raylib.LoadMaterialDefault();
         shadowMaterial.Shader = shadow;
         shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(ShadowColor);
@@ -87,6 +105,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>The rig shader's material with the last frame's poses, for the bench's bare loop.</summary>
     public RayMaterial RigMaterial => rigMaterial;
+
+    /// <summary>The distant rigs' material with the last frame's poses, for the bench's bare loop.</summary>
+    public RayMaterial DistantMaterial => distantMaterial;
 
     /// <summary>The last frame's rig poses, for the bench's bare loop.</summary>
     public RigPoses Poses => poses;
@@ -126,9 +147,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         DrawSky(camera, view, projection, width, height);
-        Collect(world, camera, view);
+        Collect(world, camera, view, height);
         poses.Upload();
         rigMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = poses.Texture;
+        distantMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = poses.Texture;
 
         var rayView = RaylibConvert.ToRaylib(view);
         var rayProjection = RaylibConvert.ToRaylib(projection);
@@ -159,8 +181,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var m = batch.Material;
         bool isRig = batch.Rig != null;
-        var shader = isRig ? rig : scene;
-        var locs = isRig ? rigLocs : sceneLocs;
+        bool isDistant = batch.Rig is { IsDistant: true };
+        var shader = isDistant ? distant : isRig ? rig : scene;
+        var locs = isDistant ? distantLocs : isRig ? rigLocs : sceneLocs;
         Raylib.SetShaderValue(shader, locs.Style, (int)m.Style, ShaderUniformDataType.Int);
         float stripeWidth = m.StripeColor is null ? 0f : MathF.Max(0.01f, m.StripeWidth);
         Raylib.SetShaderValue(shader, locs.StripeWidth, stripeWidth, ShaderUniformDataType.Float);
@@ -168,7 +191,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (isRig)
         {
             // Each rig brings its own colour.
-            Raylib.DrawMeshInstanced(meshes.Get(batch.Rig!), rigMaterial, batch.Transforms, batch.Count);
+            Raylib.DrawMeshInstanced(meshes.Get(batch.Rig!), isDistant ? distantMaterial : rigMaterial, batch.Transforms, batch.Count);
             return;
         }
         sceneMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(m.Color);
@@ -180,6 +203,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var sceneLight = SceneLight.Of(world, camera);
         light.Apply(scene, sceneLight, camera.Transform.Position);
         rigLight.Apply(rig, sceneLight, camera.Transform.Position);
+        distantLight.Apply(distant, sceneLight, camera.Transform.Position);
         Raylib.SetShaderValue(scene, sceneLocs.Time, time, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(rig, rigLocs.Time, time, ShaderUniformDataType.Float);
     }
@@ -203,8 +227,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawRectangleGradientV(0, 0, width, LastSky.Height, LastSky.Top, horizon);
     }
 
-    /// <summary>Gathers this frame's instances by mesh and material, leaving out what lies outside the view.</summary>
-    void Collect(RenderWorld world, Camera camera, Matrix4x4 view)
+    /// <summary>
+    /// Gathers this frame's instances by mesh and material, leaving out what lies outside the view, on a screen
+    /// <paramref name="height"/> pixels high; the solid rigs are put nearest first.
+    /// </summary>
+    void Collect(RenderWorld world, Camera camera, Matrix4x4 view, int height)
     {
         foreach (var b in solid) b.Clear();
         foreach (var b in translucent) b.Clear();
@@ -218,6 +245,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float fade = MathF.Max(0.01f, settings?.ShadowFadeHeight ?? 4f);
         var frustum = new Frustum(camera, view, camera.Aspect);
         var eye = camera.Transform.Position;
+        // Pixels on the screen of one unit at one unit from the eye.
+        float pixelScale = height / (2f * MathF.Tan(camera.FieldOfView * Platform.Scenes.Rotations.Deg2Rad / 2f));
 
         foreach (var renderer in world.Renderers)
         {
@@ -242,7 +271,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     var center = t.TransformPoint(smr.BoundsCenter);
                     if (!frustum.Sees(center, smr.BoundsRadius * scale)) break;
                     float distance = Vector3.Distance(center, eye);
-                    if (smr.Layout is { PartsHaveMaterials: false } layout) AddRig(smr, layout, material, distance);
+                    if (smr.Layout is { PartsHaveMaterials: false } layout)
+                    {
+                        float pixels = 2f * smr.BoundsRadius * scale * pixelScale / MathF.Max(distance, 1e-3f);
+                        AddRig(smr, DrawsDistant(layout, material, pixels) ? layout.Distant! : layout, material, distance);
+                    }
                     else
                     {
                         // Parts of several materials are drawn one by one, each with its own.
@@ -254,7 +287,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             if (renderer.CastsBlobShadow) AddShadow(renderer, planeY, strength, fade, frustum);
         }
+        foreach (var batch in solid)
+            if (batch.Rig != null) batch.SortNearToFar();
     }
+
+    /// <summary>
+    /// Whether a rig <paramref name="pixels"/> high on the screen is drawn with its distant layout: when it is small and
+    /// its look is one that per-vertex light keeps (no stripes, which need their pixels, and not water).
+    /// </summary>
+    internal static bool DrawsDistant(RigLayout layout, GameMaterial material, float pixels) =>
+        layout.Distant != null && pixels < DistantPixels && material.StripeColor is null && material.Style != MaterialStyle.Water;
 
     /// <summary>The local-to-world matrix of a transform, built straight from its world pose.</summary>
     static Matrix4x4 Affine(Platform.Scenes.Transform t)
@@ -322,7 +364,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         data.M22 = c.G / 255f;
         data.M32 = c.B / 255f;
         data.M42 = c.A / 255f;
-        batch.Add(data);
+        batch.Add(data, distance);
     }
 
     void AddShadow(Renderer renderer, float planeY, float strength, float fade, in Frustum frustum)
@@ -358,6 +400,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadShader(scene);
         Raylib.UnloadShader(shadow);
         Raylib.UnloadShader(rig);
+        Raylib.UnloadShader(distant);
         poses.Dispose();
     }
 

@@ -72,6 +72,62 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// A whole character small on the screen (see <see cref="Platform.Rendering.RigLayout.Distant"/>): posed like <see cref="RigVertex"/>,
+    /// but lit and fogged once per vertex, as the scene's fragments would be, so only its colour is carried to the
+    /// fragments. Across a character of a few dozen pixels the light and the fog barely change, and the renderer saves
+    /// the work of carrying and interpolating the position and the normal.
+    /// </summary>
+    public const string RigDistantVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        in vec2 vertexTexCoord2;
+        in mat4 instanceRig;
+        uniform mat4 mvp;
+        uniform sampler2D poses;
+        uniform vec4 colDiffuse;
+        uniform int style;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 viewPos;
+        out vec4 fragColor;
+        void main()
+        {
+            int t = int(instanceRig[0].x + 0.5) + int(vertexTexCoord2.x + 0.5) * 4;
+            ivec2 at = ivec2(t & 1023, t >> 10);
+            vec4 r0 = texelFetch(poses, at, 0);
+            vec4 r1 = texelFetch(poses, at + ivec2(1, 0), 0);
+            vec4 r2 = texelFetch(poses, at + ivec2(2, 0), 0);
+            vec4 p = vec4(vertexPosition, 1.0);
+            vec3 world = vec3(dot(r0, p), dot(r1, p), dot(r2, p));
+            mat3 m = transpose(mat3(r0.xyz, r1.xyz, r2.xyz));
+            vec3 s = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
+            vec3 n = normalize(m * (vertexNormal / max(s, vec3(1e-8))));
+            vec4 base = colDiffuse * vertexColor * instanceRig[1];
+            vec3 color = base.rgb;
+            if (style != 1)
+                color = base.rgb * (ambient * (0.85 + 0.15 * n.y) + lightColor * max(dot(n, -lightDir), 0.0));
+            float f = clamp((distance(viewPos, world) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            fragColor = vec4(mix(color, fogColor, f), base.a);
+            gl_Position = mvp * vec4(world, 1.0);
+        }
+        """;
+
+    public const string ColorFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
     public const string SceneFragment = """
         #version 330
         in vec3 fragPosition;

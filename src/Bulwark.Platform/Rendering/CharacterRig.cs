@@ -26,11 +26,20 @@ public sealed class RigMeshes
     /// <summary>Triangles of one whole character (torso, head, two arms, two legs).</summary>
     public int TrianglesPerCharacter => Torso.TriangleCount + Head.TriangleCount + 4 * Limb.TriangleCount;
 
-    /// <summary>Rounded parts for the few characters near the camera.</summary>
-    public static RigMeshes Smooth() => new(Mesh.Capsule(0.5f, 1f, 12, 3), Mesh.Sphere(0.5f, 12, 8), Mesh.Capsule(0.5f, 1f, 8, 2));
+    /// <summary>Rounded parts for the few characters near the camera; far away they are drawn with the crowd's parts.</summary>
+    public static RigMeshes Smooth()
+    {
+        var low = Low();
+        return new(Mesh.Capsule(0.5f, 1f, 12, 3).WithDistant(low.Torso), Mesh.Sphere(0.5f, 12, 8).WithDistant(low.Head),
+            Mesh.Capsule(0.5f, 1f, 8, 2).WithDistant(low.Limb));
+    }
 
-    /// <summary>Parts of few triangles for crowds.</summary>
-    public static RigMeshes Low() => new(Mesh.Capsule(0.5f, 1f, 6, 1), Mesh.Sphere(0.5f, 6, 4), Mesh.Box());
+    /// <summary>
+    /// Parts of few triangles for crowds; characters far away get a four-sided torso and head (a distant rig also
+    /// rounds its boxes' corners into shared vertices, see <see cref="RigLayout.Distant"/>).
+    /// </summary>
+    public static RigMeshes Low() => new(Mesh.Capsule(0.5f, 1f, 6, 1).WithDistant(Mesh.Capsule(0.5f, 1f, 4, 1)),
+        Mesh.Sphere(0.5f, 6, 4).WithDistant(Mesh.Sphere(0.5f, 4, 3)), Mesh.Box());
 }
 
 /// <summary>

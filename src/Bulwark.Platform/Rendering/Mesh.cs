@@ -58,6 +58,33 @@ public sealed class Mesh
     /// <summary>A name for logs and debugging.</summary>
     public string Name { get; }
 
+    /// <summary>
+    /// A version of this mesh of fewer vertices and triangles that looks the same when small on the screen (a character
+    /// far away), or null when there is none. Rigs draw their parts' distant meshes when the character is small.
+    /// </summary>
+    public Mesh? Distant { get; private init; }
+
+    /// <summary>This mesh with <paramref name="distant"/> as its version for far away (the vertices are shared, not copied).</summary>
+    public Mesh WithDistant(Mesh distant)
+    {
+        ArgumentNullException.ThrowIfNull(distant);
+        return new Mesh(this) { Distant = distant };
+    }
+
+    Mesh(Mesh other)
+    {
+        Name = other.Name;
+        Vertices = other.Vertices;
+        Normals = other.Normals;
+        Uvs = other.Uvs;
+        Colors = other.Colors;
+        Triangles = other.Triangles;
+        BoundsMin = other.BoundsMin;
+        BoundsMax = other.BoundsMax;
+        BoundingCenter = other.BoundingCenter;
+        BoundingRadius = other.BoundingRadius;
+    }
+
     public IReadOnlyList<Vector3> Vertices { get; }
 
     public IReadOnlyList<Vector3> Normals { get; }
