@@ -87,7 +87,7 @@ internal sealed class DesktopRun : IDisposable
         // Reading the content is the longest part of the start: it begins before the display is even checked (a run
         // refused for want of a display leaves it unfinished).
         var reading = new ContentReading(options.ContentDirectory);
-        if (DisplayCheck.Problem() is { } problem)
+        if (DisplayCheck.ProblemOfThisProcess() is { } problem)
         {
             errors.WriteLine($"bulwark: {problem}");
             return GameSetup.EnvironmentError;
