@@ -84,14 +84,15 @@ internal sealed class DesktopRun : IDisposable
 
     public static int Run(ProgramOptions options, TextWriter output, TextWriter errors)
     {
-        // Reading the content is the longest part of the start: it begins before the display is even checked (a run
-        // refused for want of a display leaves it unfinished).
-        var reading = new ContentReading(options.ContentDirectory);
+        // The display was asked about while the command line was read.
         if (DisplayCheck.ProblemOfThisProcess() is { } problem)
         {
             errors.WriteLine($"bulwark: {problem}");
             return GameSetup.EnvironmentError;
         }
+        StartupProfile.Begin(GameSetup.DataDirectory(options));
+        // Reading the content is the longest part of the start: it begins before anything else, on another thread.
+        var reading = new ContentReading(options.ContentDirectory);
         if (GameSetup.Prepare(options, errors, out int refused, () => OpenWindow(options), reading) is not var (engineMade, replay, first))
         {
             if (Raylib.IsWindowReady()) Raylib.CloseWindow();
