@@ -195,8 +195,10 @@ internal sealed class DesktopRun : IDisposable
             if (!paused)
             {
                 // A replay plays at its own fixed frame time. The first frame after a pause does not make up for
-                // the time spent paused. The player's input counts once the content is known to be good.
-                float frameTime = replayInput != null ? replay!.FrameTime : wasPaused ? 1f / 60f : dt;
+                // the time spent paused, and the first two frames not for the start's work (the window, the level
+                // built, the shaders compiled), which would have the second frame run a tenth of a second of physics
+                // steps at once. The player's input counts once the content is known to be good.
+                float frameTime = replayInput != null ? replay!.FrameTime : wasPaused || frames < 2 ? 1f / 60f : dt;
                 if (replayInput != null) engine.RunFrame(frameTime, replayInput);
                 else engine.RunFrame(frameTime, contentGood ? input : null);
                 presentationTime += frameTime;
