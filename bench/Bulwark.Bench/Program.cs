@@ -13,7 +13,7 @@ internal static class Program
         ["physics"] = ("1,000 driven capsules with contact hooks against the bare physics library", Physics.PhysicsBench.Run),
         ["render"] = ("the program's drawing of the demo scene against a bare instanced-drawing loop (needs a display)", Render.RenderBench.Run),
         ["motion"] = ("500 running tweens and 50 particle systems of 100 particles (--rigs N adds animated rigs)", Motion.MotionBench.Run),
-        ["crowd"] = ("1,000 of the game's chasing enemies against the physics benchmark's bare physics library", Crowd.GameBench.Run),
+        ["crowd"] = ("1,000 of the game's chasing enemies against the same crowd written straight against the physics library", Crowd.GameBench.Run),
         ["levels"] = ("every level played headless by scripted players: win rates, times, kills (--seeds N --only NAME,NAME --save-runs DIR)", Levels.LevelsBench.Run),
     };
 

@@ -19,6 +19,12 @@ namespace Bulwark.Desktop;
 /// until the player chooses RESUME. F11 and Alt+Enter toggle fullscreen. F5 reads the content folder again and
 /// restarts the running scene from it; bad content is listed on screen and in the log, and the scene plays on.
 /// </summary>
+/// <remarks>
+/// The first frames are shown while the last of the content check (every scene laid out once) still runs on another
+/// thread: until it has passed, the game runs without the player's input, and bad content it finds ends the run with
+/// the same report, and the same exit code, as a bad file found before the window opened. A replay, which must see
+/// every frame it recorded, starts only once the check has passed.
+/// </remarks>
 internal sealed class DesktopRun : IDisposable
 {
     /// <summary>Frames run before the bench starts counting, so start-up work is not measured.</summary>
@@ -46,12 +52,15 @@ internal sealed class DesktopRun : IDisposable
     bool quitChosen;
     bool menuShown;
     ContentNotice? notice;
+    // The scenes' check, until it has passed.
+    Task<IReadOnlyList<ContentProblem>>? contentCheck;
 
-    internal DesktopRun(ProgramOptions options, Engine engine, Replay? replay = null)
+    internal DesktopRun(ProgramOptions options, Engine engine, Replay? replay = null, Task<IReadOnlyList<ContentProblem>>? contentCheck = null)
     {
         this.options = options;
         this.engine = engine;
         this.replay = replay;
+        this.contentCheck = contentCheck;
         replayInput = replay?.CreateInput();
         recorder = options.Record != null ? new ReplayRecorder() : null;
         scene = new SceneRenderer();
@@ -75,12 +84,15 @@ internal sealed class DesktopRun : IDisposable
 
     public static int Run(ProgramOptions options, TextWriter output, TextWriter errors)
     {
-        if (DisplayCheck.Problem() is { } problem)
+        // Reading the content is the longest part of the start: it begins before the display is even checked (a run
+        // refused for want of a display leaves it unfinished).
+        var reading = new ContentReading(options.ContentDirectory);
+        if (DisplayCheck.ProblemOfThisProcess() is { } problem)
         {
             errors.WriteLine($"bulwark: {problem}");
             return GameSetup.EnvironmentError;
         }
-        if (GameSetup.Prepare(options, errors, out int refused, () => OpenWindow(options)) is not var (engineMade, replay, first))
+        if (GameSetup.Prepare(options, errors, out int refused, () => OpenWindow(options), reading) is not var (engineMade, replay, first))
         {
             if (Raylib.IsWindowReady()) Raylib.CloseWindow();
             return refused;
@@ -90,12 +102,21 @@ internal sealed class DesktopRun : IDisposable
         engine.LogFile?.WriteLine($"[START] renderer: {renderer}");
         try
         {
-            using var run = new DesktopRun(options, engine, replay);
+            using var run = new DesktopRun(options, engine, replay, reading.Built);
+            if (replay != null) run.ContentChecked(wait: true);
             engine.LoadFirstScene(first);
             var (exitCode, stats) = run.Loop(output, errors);
             if (stats != null) output.WriteLine(stats.Format($"bench engine scene={engine.Scenes.Active.Name} {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}"));
             if (run.FirstFrameAfterStart is { } shown) output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"bench first frame {shown.TotalMilliseconds:0} ms after the process started"));
             return exitCode;
+        }
+        catch (ContentException e)
+        {
+            // Found by the check once the game had started, or a scene that could not be built while the check still
+            // ran (one of the check's problems): the report is the check's, with all of them.
+            if (reading.Problems() is not { Count: > 0 } problems) return Crash.Report(e, engine, GameSetup.DataDirectory(options), renderer, errors);
+            GameSetup.TellBadContent(new ContentException(problems), errors);
+            return CommandLine.UsageError;
         }
         catch (Exception e)
         {
@@ -169,13 +190,14 @@ internal sealed class DesktopRun : IDisposable
             engine.Screen.SetSize(width, height);
             float dt = Raylib.GetFrameTime();
             AudioOutput.Of(engine).Muted = paused;
+            bool contentGood = ContentChecked(wait: false);
             if (!paused)
             {
                 // A replay plays at its own fixed frame time. The first frame after a pause does not make up for
-                // the time spent paused.
+                // the time spent paused. The player's input counts once the content is known to be good.
                 float frameTime = replayInput != null ? replay!.FrameTime : wasPaused ? 1f / 60f : dt;
                 if (replayInput != null) engine.RunFrame(frameTime, replayInput);
-                else engine.RunFrame(frameTime, input);
+                else engine.RunFrame(frameTime, contentGood ? input : null);
                 presentationTime += frameTime;
                 recorder?.Capture(engine.Input);
                 frames++;
@@ -236,9 +258,26 @@ internal sealed class DesktopRun : IDisposable
             if (stats != null ? stats.Count >= measure : frames >= measure) break;
             if (replayInput is { Finished: true }) break;
         }
+        // A run of a few frames may end before the check: it does not end well unless the content is good.
+        ContentChecked(wait: true);
         engine.Quit();
         GameSetup.SaveRecording(options, recorder, engine, replay?.FrameTime ?? 1f / 60f, replay, errors);
         return (exitCode, stats);
+    }
+
+    /// <summary>
+    /// True once the scenes' check has passed; false while it still runs (with <paramref name="wait"/>, it is waited
+    /// for instead).
+    /// </summary>
+    /// <exception cref="ContentException">The check found bad content.</exception>
+    internal bool ContentChecked(bool wait)
+    {
+        if (contentCheck == null) return true;
+        if (!wait && !contentCheck.IsCompleted) return false;
+        var problems = contentCheck.GetAwaiter().GetResult();
+        if (problems.Count > 0) throw new ContentException(problems);
+        contentCheck = null;
+        return true;
     }
 
     /// <summary>Host keys and the pause menu; whether the game stands still this frame.</summary>

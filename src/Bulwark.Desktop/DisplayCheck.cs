@@ -14,6 +14,16 @@ internal static class DisplayCheck
 {
     const int X11BasePort = 6000;
     static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(3);
+    static Task<string?>? early;
+
+    /// <summary>
+    /// Starts asking about the display on another thread while the command line is read: the answer takes a good part
+    /// of a tenth of a second (Xlib is loaded and the display opened), and a window run needs it before anything else.
+    /// </summary>
+    public static void StartEarly() => early ??= Task.Run(() => Problem());
+
+    /// <summary>The answer of <see cref="Problem"/> for this process's display: the one begun early, or asked now.</summary>
+    public static string? ProblemOfThisProcess() => early is { } asked ? asked.GetAwaiter().GetResult() : Problem();
 
     /// <summary>
     /// Null when a display is there; else the reason there is none. <paramref name="environment"/> reads the

@@ -63,10 +63,14 @@ internal static class GameSetup
         }
         catch (ContentException e)
         {
-            errors.WriteLine($"bulwark: the game's content is bad:{Environment.NewLine}{e.Message}");
+            TellBadContent(e, errors);
             return null;
         }
     }
+
+    /// <summary>The report of bad content that ends a run: every problem, one a line, naming its file and line.</summary>
+    public static void TellBadContent(ContentException e, TextWriter errors)
+        => errors.WriteLine($"bulwark: the game's content is bad:{Environment.NewLine}{e.Message}");
 
     /// <summary>The exit code of a run refused because its surroundings are unusable: no display, no data folder.</summary>
     public const int EnvironmentError = 3;
@@ -77,9 +81,12 @@ internal static class GameSetup
     /// scene. Null, with the reason written to <paramref name="errors"/> in one line and the exit code in
     /// <paramref name="exitCode"/>, when the run cannot start. <paramref name="meanwhile"/>, when given, runs on this
     /// thread once the quick checks have passed, while the content files are read on another (the window opens
-    /// meanwhile); a bad content file is then told after it.
+    /// meanwhile; <paramref name="reading"/> when the caller began reading them already); a bad content file is then
+    /// told after it. The engine is then made as soon as the files are read: the scenes' own check goes on in
+    /// <paramref name="reading"/>, and the caller waits for it before the player can play.
     /// </summary>
-    public static (Engine Engine, Replay? Replay, int First)? Prepare(ProgramOptions options, TextWriter errors, out int exitCode, Action? meanwhile = null)
+    public static (Engine Engine, Replay? Replay, int First)? Prepare(ProgramOptions options, TextWriter errors, out int exitCode, Action? meanwhile = null,
+        ContentReading? reading = null)
     {
         exitCode = EnvironmentError;
         if (DataFolder.Problem(DataDirectory(options)) is { } folderProblem)
@@ -104,17 +111,17 @@ internal static class GameSetup
         {
             // Reading the content and opening the window each take a good part of the start: the files are read on
             // another thread meanwhile, and the engine is made here, on the thread the game runs on.
-            var reading = Task.Run(() => Game.GameSetup.ReadContent(options.ContentDirectory));
+            reading ??= new ContentReading(options.ContentDirectory);
             try
             {
                 meanwhile();
             }
             catch
             {
-                ((IAsyncResult)reading).AsyncWaitHandle.WaitOne();
+                reading.Wait();
                 throw;
             }
-            engine = TryCreateEngine(options, replay, errors, () => reading.GetAwaiter().GetResult());
+            engine = TryCreateEngine(options, replay, errors, reading.Files);
         }
         if (engine == null) return null;
         engine.LogFile?.WriteHeader($"Bulwark {ProgramInfo.Version} on {ProgramInfo.System}; data folder {DataDirectory(options)}; content {options.ContentDirectory}; {(options.Headless ? "headless, no renderer" : "window")}");

@@ -9,6 +9,8 @@ internal static class Program
     static int Main(string[] args)
     {
         WindowsConsole.AttachToParent();
+        // Only a window run needs the display; a run that plainly has none to open skips asking.
+        if (!args.Contains("--headless") && !args.Contains("--check-content")) DisplayCheck.StartEarly();
         try
         {
             return CommandLine.Invoke(args, options => Run(options, Console.Out, Console.Error));

@@ -14,6 +14,15 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A table of window tests (see <see cref="WindowFactAttribute"/>).</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (WindowRunner.Unavailable() is { } reason) Skip = reason;
+    }
+}
+
 /// <summary>Runs the program in a window for a test.</summary>
 public static class WindowRunner
 {

@@ -82,8 +82,8 @@ internal static class GameBench
                               $"bare {bare.BytesPerStep(steps),4:F0} B  engine {engine.BytesPerStep(steps),4:F0} B  bare chasers {chasers.BytesPerStep(steps),4:F0} B");
             // The two play the same simulation, so the library allocates alike in both, step for step: what the game
             // allocates beyond its twin in a step is the engine's and the game's own.
-            long beyond = game.StepBytes.Zip(bare.StepBytes, (a, b) => Math.Max(0L, a - b)).Sum();
-            Console.WriteLine($"{"",-16} the game's bytes beyond the bare world's, step by step: {beyond} B in {steps} steps" +
+            var beyond = game.StepBytes.Zip(bare.StepBytes, (a, b) => a - b).Where(d => d > 0).ToList();
+            Console.WriteLine($"{"",-16} the game's bytes beyond the bare world's, step by step: {beyond.Sum()} B, in {beyond.Count} of {steps} steps" +
                               (poses.Same ? "" : " (the poses differ, so the library's own allocations may too)"));
             Console.WriteLine($"{"",-16} inside the library's step: game         {game.Phases.Describe()}");
             Console.WriteLine($"{"",-16}                            bare         {bare.Phases.Describe()}");

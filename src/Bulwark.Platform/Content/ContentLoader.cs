@@ -23,16 +23,38 @@ public static class ContentLoader
     /// <exception cref="ContentException">Some file is bad; its <see cref="ContentException.Problems"/> hold every problem found.</exception>
     public static ContentSet Load(string directory, IEnumerable<Assembly> assemblies)
     {
+        var set = Read(directory, assemblies);
+        var built = BuildProblems(set, assemblies);
+        if (built.Count > 0) throw new ContentException(built);
+        return set;
+    }
+
+    /// <summary>
+    /// The first half of <see cref="Load"/>: every file of <paramref name="directory"/> read and checked, nothing built.
+    /// A member that refuses its value is not found yet: <see cref="BuildProblems"/> finds it (or the scene's load).
+    /// </summary>
+    /// <exception cref="ContentException">Some file is bad; its <see cref="ContentException.Problems"/> hold every problem found.</exception>
+    public static ContentSet Read(string directory, IEnumerable<Assembly> assemblies)
+    {
         var (set, problems) = ContentValidator.Validate(directory, assemblies);
-        if (set == null) throw new ContentException(problems);
+        return set ?? throw new ContentException(problems);
+    }
+
+    /// <summary>
+    /// The second half of <see cref="Load"/>: every template, asset and scene of <paramref name="set"/> (read from
+    /// files with <paramref name="assemblies"/>) built once in a scratch engine; the problems of the members that
+    /// refused their values, in file order, or none.
+    /// </summary>
+    public static IReadOnlyList<ContentProblem> BuildProblems(ContentSet set, IEnumerable<Assembly> assemblies)
+    {
+        ArgumentNullException.ThrowIfNull(set);
         // Building every scene takes a while; the same files with the same code build the same way, so a set that built
         // cleanly once in this process is not built again (tests and the bench make many engines from one folder).
-        var fingerprint = Fingerprint(directory, assemblies);
-        if (BuiltCleanly.ContainsKey(fingerprint)) return set;
+        var fingerprint = Fingerprint(set.Directory, assemblies);
+        if (BuiltCleanly.ContainsKey(fingerprint)) return [];
         var built = ContentChecker.Build(set);
-        if (built.Count > 0) throw new ContentException(built);
-        BuiltCleanly.TryAdd(fingerprint, 0);
-        return set;
+        if (built.Count == 0) BuiltCleanly.TryAdd(fingerprint, 0);
+        return built;
     }
 
     static readonly ConcurrentDictionary<string, byte> BuiltCleanly = new(StringComparer.Ordinal);
