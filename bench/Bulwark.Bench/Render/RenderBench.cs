@@ -81,18 +81,25 @@ internal static class RenderBench
                 // Processor time of the whole process (every thread of the software renderer) a frame, which a machine
                 // busy with other work disturbs less than the time on the clock.
                 TimeSpan programCpu = default, bareCpu = default;
+                // The main thread's own share: the engine, the Raylib calls, and the software renderer's vertex stage,
+                // which runs on the thread that draws while its rasteriser threads shade the pixels.
+                double programMain = 0, bareMain = 0;
                 using var self = Process.GetCurrentProcess();
                 for (int round = 0; round < Rounds; round++)
                 {
                     self.Refresh();
                     var before = self.TotalProcessorTime;
+                    double mainBefore = ThreadClock.Milliseconds();
                     program.AddAll(run.Loop(Console.Out, Console.Error).Stats!);
                     self.Refresh();
                     var between = self.TotalProcessorTime;
+                    double mainBetween = ThreadClock.Milliseconds();
                     bare.AddAll(BareLoop(run.Scene, run.Canvas.LastQuads.ToArray(), perRound));
                     self.Refresh();
                     programCpu += between - before;
                     bareCpu += self.TotalProcessorTime - between;
+                    programMain += mainBetween - mainBefore;
+                    bareMain += ThreadClock.Milliseconds() - mainBetween;
                 }
                 // Both loops run the same warm-up frames before they count.
                 int ran = Rounds * (perRound + DesktopRun.BenchWarmUp);
@@ -101,11 +108,16 @@ internal static class RenderBench
                 int triangles = batches.Sum(b => b.Count * b.Mesh.TriangleCount) + run.Scene.LastShadows.Count * 2;
                 int rigs = batches.Where(b => b.Rig != null).Sum(b => b.Count);
                 Console.WriteLine($"scene={scene} {width}x{height} draws={batches.Count + 1} instances={instances} triangles={triangles} rigs={rigs}");
+                foreach (var b in batches.Where(b => b.Rig != null))
+                    Console.WriteLine($"  {(b.Rig!.IsDistant ? "distant" : "near")} rigs: {b.Count} of {b.Rig.Mesh.VertexCount} vertices, {b.Rig.Mesh.TriangleCount} triangles");
                 Console.WriteLine(program.Format("  program"));
                 Console.WriteLine(bare.Format("  bare raylib loop"));
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  ratio program/bare: median {program.Median / bare.Median:0.00}x, p95 {program.P95 / bare.P95:0.00}x"));
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"  processor time a frame, all threads: program {programCpu.TotalMilliseconds / ran:0.00} ms, bare {bareCpu.TotalMilliseconds / ran:0.00} ms, ratio {programCpu / bareCpu:0.00}x"));
+                if (ThreadClock.Available)
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"  processor time a frame, main thread: program {programMain / ran:0.00} ms, bare {bareMain / ran:0.00} ms, ratio {programMain / bareMain:0.00}x"));
             }
         }
         finally

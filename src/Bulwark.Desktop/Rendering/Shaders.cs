@@ -209,8 +209,9 @@ internal static class Shaders
         void main()
         {
             float r = length(fragTexCoord * 2.0 - 1.0);
+            // No discard outside the disc: blended at zero opacity a pixel keeps its colour all the same, and a shader
+            // that never discards lets the renderer skip the pixels the crowd already hides before shading them.
             float a = (1.0 - smoothstep(0.45, 1.0, r)) * fragAlpha;
-            if (a <= 0.001) discard;
             finalColor = vec4(colDiffuse.rgb, a);
         }
         """;

@@ -35,11 +35,11 @@ public sealed class RigMeshes
     }
 
     /// <summary>
-    /// Parts of few triangles for crowds; characters far away get a four-sided torso and head (a distant rig also
-    /// rounds its boxes' corners into shared vertices, see <see cref="RigLayout.Distant"/>).
+    /// Parts of few triangles for crowds; characters far away get a four-sided torso and head and three-sided limbs (a
+    /// distant rig also rounds its parts' edges into shared corners, see <see cref="RigLayout.Distant"/>).
     /// </summary>
     public static RigMeshes Low() => new(Mesh.Capsule(0.5f, 1f, 6, 1).WithDistant(Mesh.Capsule(0.5f, 1f, 4, 1)),
-        Mesh.Sphere(0.5f, 6, 4).WithDistant(Mesh.Sphere(0.5f, 4, 3)), Mesh.Box());
+        Mesh.Sphere(0.5f, 6, 4).WithDistant(Mesh.Sphere(0.5f, 4, 3)), Mesh.Box().WithDistant(Mesh.Prism()));
 }
 
 /// <summary>

@@ -167,6 +167,12 @@ public sealed class Mesh
     /// <summary>A flat rectangle facing up (+y), <paramref name="width"/> along x and <paramref name="depth"/> along z, split into cells.</summary>
     public static Mesh Plane(float width = 10f, float depth = 10f, int cellsX = 1, int cellsZ = 1) => Primitives.Plane(width, depth, cellsX, cellsZ);
 
+    /// <summary>
+    /// An upright three-sided prism in a box of <paramref name="size"/> (default 1 × 1 × 1): a flat side at −z, an edge at
+    /// +z, flat ends at ±y; 8 triangles.
+    /// </summary>
+    public static Mesh Prism(Vector3? size = null) => Primitives.Prism(size ?? Vector3.One);
+
     /// <summary>A ramp in a box of <paramref name="size"/>: flat bottom, upright back at +z, sloping from the front bottom edge to the back top edge.</summary>
     public static Mesh Wedge(Vector3? size = null) => Primitives.Wedge(size ?? Vector3.One);
 }

@@ -166,6 +166,29 @@ internal static class Primitives
         return b.Build();
     }
 
+    public static Mesh Prism(Vector3 size)
+    {
+        var h = size / 2f;
+        var b = new MeshBuilder("Prism");
+        // The end triangle in the xz plane: a flat side at −z, its tip at +z.
+        Vector2[] corners = [new(-h.X, -h.Z), new(h.X, -h.Z), new(0f, h.Z)];
+        for (int i = 0; i < 3; i++)
+        {
+            var (p, q) = (corners[i], corners[(i + 1) % 3]);
+            var n = Vector3.Normalize(new Vector3(q.Y - p.Y, 0f, p.X - q.X));
+            if (Vector3.Dot(n, new Vector3(p.X + q.X, 0f, p.Y + q.Y)) < 0f) n = -n;
+            b.Quad(new Vector3(p.X, -h.Y, p.Y), new Vector3(q.X, -h.Y, q.Y), new Vector3(q.X, h.Y, q.Y), new Vector3(p.X, h.Y, p.Y), n);
+        }
+        foreach (var (y, n) in new[] { (-h.Y, -Vector3.UnitY), (h.Y, Vector3.UnitY) })
+        {
+            int a = b.Vertex(new Vector3(corners[0].X, y, corners[0].Y), n);
+            int c = b.Vertex(new Vector3(corners[1].X, y, corners[1].Y), n);
+            int d = b.Vertex(new Vector3(corners[2].X, y, corners[2].Y), n);
+            b.FacingTriangle(a, c, d);
+        }
+        return b.Build();
+    }
+
     public static Mesh Wedge(Vector3 size)
     {
         var h = size / 2f;

@@ -6,7 +6,7 @@ namespace Bulwark.Platform.Tests.Rendering;
 
 public class MeshTests
 {
-    public static TheoryData<string> Primitives => ["Box", "Sphere", "Capsule", "Cylinder", "Cone", "Wedge", "LowRig", "Combined"];
+    public static TheoryData<string> Primitives => ["Box", "Sphere", "Capsule", "Cylinder", "Cone", "Wedge", "Prism", "LowRig", "Combined"];
 
     static Mesh Make(string name) => name switch
     {
@@ -16,6 +16,7 @@ public class MeshTests
         "Cylinder" => Mesh.Cylinder(0.5f, 1.5f, 9),
         "Cone" => Mesh.Cone(0.5f, 1f, 7),
         "Wedge" => Mesh.Wedge(new Vector3(1f, 2f, 3f)),
+        "Prism" => Mesh.Prism(new Vector3(0.4f, 2f, 0.7f)),
         "LowRig" => RigMeshes.Low().Torso,
         // A mirrored part must still face outwards.
         "Combined" => Mesh.Combine("Combined", MeshPart.At(Mesh.Box(), Vector3.Zero, Quaternion.Identity, new Vector3(-1f, 1f, 1f))),
@@ -49,6 +50,9 @@ public class MeshTests
         Assert.Equal(12, box.TriangleCount);
         Assert.Equal(new Vector3(-1f, -0.5f, -1.5f), box.BoundsMin);
         Assert.Equal(8, Mesh.Wedge().TriangleCount);
+        var prism = Mesh.Prism(new Vector3(0.2f, 0.5f, 0.3f));
+        Assert.Equal(8, prism.TriangleCount);
+        Assert.Equal((new Vector3(-0.1f, -0.25f, -0.15f), new Vector3(0.1f, 0.25f, 0.15f)), (prism.BoundsMin, prism.BoundsMax));
         var capsule = Mesh.Capsule(0.5f, 2f);
         Assert.Equal(-1f, capsule.BoundsMin.Y, 4);
         Assert.Equal(1f, capsule.BoundsMax.Y, 4);
