@@ -245,6 +245,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float fade = MathF.Max(0.01f, settings?.ShadowFadeHeight ?? 4f);
         var frustum = new Frustum(camera, view, camera.Aspect);
         var eye = camera.Transform.Position;
+        // Characters wholly past the end of the fog would be drawn in the fog's colour over a background of the same
+        // colour (the fogged ground, or the camera's clear colour where the fog takes it): they are left out. Only
+        // below the eye, where no sky gradient lies behind them.
+        var fog = SceneLight.Of(world, camera);
+        float fogOut = fog.FogColor == RaylibConvert.ToVector(camera.ClearColor).AsVector3() ? fog.FogRange.Y : float.MaxValue;
         // Pixels on the screen of one unit at one unit from the eye.
         float pixelScale = height / (2f * MathF.Tan(camera.FieldOfView * Platform.Scenes.Rotations.Deg2Rad / 2f));
 
@@ -271,6 +276,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     var center = t.TransformPoint(smr.BoundsCenter);
                     if (!frustum.Sees(center, smr.BoundsRadius * scale)) break;
                     float distance = Vector3.Distance(center, eye);
+                    float radius = smr.BoundsRadius * scale;
+                    if (distance - radius > fogOut && center.Y + radius < eye.Y) break;
                     if (smr.Layout is { PartsHaveMaterials: false } layout)
                     {
                         float pixels = 2f * smr.BoundsRadius * scale * pixelScale / MathF.Max(distance, 1e-3f);
