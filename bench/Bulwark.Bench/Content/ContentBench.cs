@@ -20,7 +20,7 @@ namespace Bulwark.Bench.Content;
 /// The runtime compiles hot code a second and a third time, better each time, once it has seen it run and the
 /// compiler has had a quiet spell: builds before that measure the compiler, and made the medians of runs of the same
 /// bench differ threefold. So the first build in the process is reported on its own (what a player's first level
-/// costs), and the measured runs start only after two warm-up runs in a row whose measured part compiled nothing.
+/// costs), and the measured runs start only after five warm-up runs in a row whose measured part compiled nothing.
 /// (Installing compiles a few reflection stubs anew in every run, once their caches were collected: the program
 /// installs only once.)
 /// </remarks>
@@ -153,7 +153,7 @@ internal static class ContentBench
     }
 
     /// <summary>
-    /// Warm-up runs: at least three, then until two runs in a row compiled no method while measured (the runtime's
+    /// Warm-up runs: at least three, then until five runs in a row compiled no method while measured (the runtime's
     /// later, better compiles of hot code included), or at most 300 runs.
     /// </summary>
     sealed class WarmUp
@@ -170,7 +170,7 @@ internal static class ContentBench
         {
             if (Runs >= 300) return true;
             quiet = compiled == 0 ? quiet + 1 : 0;
-            return Runs >= 3 && quiet >= 2;
+            return Runs >= 3 && quiet >= 5;
         }
 
         public void Next() => Runs++;

@@ -7,13 +7,69 @@ namespace Bulwark.Desktop.Ui;
 /// a program for each texture format and shape on first use (about 0.1 s each; the font atlas, the square sprites and
 /// the rounded corner are three of them, all in the first frame), while halving an image here takes a millisecond.
 /// </summary>
-internal static class MipmappedTexture
+internal static unsafe class MipmappedTexture
 {
     /// <summary>
-    /// A trilinear texture of <paramref name="image"/> with every mipmap level; the image gets the levels too and stays
-    /// the caller's to unload. Its id is 0 when the texture could not be made.
+    /// A trilinear texture of <paramref name="rgba"/> (premultiplied RGBA, <paramref name="width"/> by
+    /// <paramref name="height"/>) with every mipmap level, each pixel the average of the four below it, as the GPU makes
+    /// them. (Raylib's own resizer takes colour as not premultiplied: it brightened the edges of the small levels.)
     /// </summary>
-    public static Texture2D Load(ref Image image)
+    public static Texture2D FromPremultiplied(byte[] rgba, int width, int height)
+    {
+        var chain = Chain(rgba, width, height, out int levels);
+        var data = Raylib.MemAlloc((uint)chain.Length);
+        chain.CopyTo(new Span<byte>(data, chain.Length));
+        var image = new Image { Data = data, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        if (texture.Id != 0) Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return texture;
+    }
+
+    /// <summary>
+    /// The levels of <paramref name="rgba"/> one after the other, down to 1 by 1, as a texture upload takes them: each
+    /// level half the one above (rounded down, at least 1), each of its pixels the average of the up to four above it.
+    /// </summary>
+    internal static byte[] Chain(byte[] rgba, int width, int height, out int levels)
+    {
+        levels = 1;
+        int total = width * height * 4;
+        for (int w = width, h = height; w > 1 || h > 1; levels++)
+        {
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+            total += w * h * 4;
+        }
+        var chain = new byte[total];
+        rgba.AsSpan(0, width * height * 4).CopyTo(chain);
+        int from = 0, to = width * height * 4;
+        for (int w = width, h = height; w > 1 || h > 1;)
+        {
+            int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
+            for (int y = 0; y < nh; y++)
+                for (int x = 0; x < nw; x++)
+                {
+                    int x0 = Math.Min(2 * x, w - 1), x1 = Math.Min(2 * x + 1, w - 1);
+                    int y0 = Math.Min(2 * y, h - 1), y1 = Math.Min(2 * y + 1, h - 1);
+                    for (int c = 0; c < 4; c++)
+                    {
+                        int sum = chain[from + (y0 * w + x0) * 4 + c] + chain[from + (y0 * w + x1) * 4 + c]
+                            + chain[from + (y1 * w + x0) * 4 + c] + chain[from + (y1 * w + x1) * 4 + c];
+                        chain[to + (y * nw + x) * 4 + c] = (byte)((sum + 2) / 4);
+                    }
+                }
+            from = to;
+            to += nw * nh * 4;
+            (w, h) = (nw, nh);
+        }
+        return chain;
+    }
+
+    /// <summary>
+    /// A trilinear texture of <paramref name="image"/> (colour not premultiplied, or alpha alone) with every mipmap
+    /// level; the image gets the levels too and stays the caller's to unload. Its id is 0 when the texture could not be made.
+    /// </summary>
+    static Texture2D Load(ref Image image)
     {
         Raylib.ImageMipmaps(ref image);
         var texture = Raylib.LoadTextureFromImage(image);

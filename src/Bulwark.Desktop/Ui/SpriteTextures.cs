@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Bulwark.Platform.Canvas;
 using Raylib_cs;
 
@@ -47,11 +46,7 @@ internal sealed unsafe class SpriteTextures : IDisposable
     static Texture2D Load(byte[] pixels, int width, int height)
     {
         Premultiply(pixels);
-        var data = Raylib.MemAlloc((uint)pixels.Length);
-        Marshal.Copy(pixels, 0, (nint)data, pixels.Length);
-        var image = new Raylib_cs.Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        var texture = MipmappedTexture.Load(ref image);
-        Raylib.UnloadImage(image);
+        var texture = MipmappedTexture.FromPremultiplied(pixels, width, height);
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         return texture;
     }
