@@ -50,21 +50,35 @@ internal static class Shaders
         """;
 
     /// <summary>
+    /// How a rig's vertex finds its part's pose: the three rows of the part's local-to-world transform, from the
+    /// texel the instance names and the part the vertex names (the texel of those rows is returned).
+    /// </summary>
+    const string RigPose = """
+        in vec2 vertexTexCoord2;
+        in mat4 instanceRig;
+        uniform sampler2D poses;
+        ivec2 partPose(out vec4 r0, out vec4 r1, out vec4 r2)
+        {
+            int t = int(instanceRig[0].x + 0.5) + int(vertexTexCoord2.x + 0.5) * 4;
+            ivec2 at = ivec2(t & 1023, t >> 10);
+            r0 = texelFetch(poses, at, 0);
+            r1 = texelFetch(poses, at + ivec2(1, 0), 0);
+            r2 = texelFetch(poses, at + ivec2(2, 0), 0);
+            return at;
+        }
+
+        """;
+
+    /// <summary>
     /// A whole character in one instance: its parts merged into one mesh, each vertex naming its part in the second
     /// texture coordinate, posed by the part's matrix from the poses texture (see <see cref="RigPoses"/>). The
     /// instance's data holds the first texel of its poses (column 0, x) and its colour (column 1).
     /// </summary>
-    public const string RigVertex = VertexCommon + """
-        in vec2 vertexTexCoord2;
-        in mat4 instanceRig;
-        uniform sampler2D poses;
+    public const string RigVertex = VertexCommon + RigPose + """
         void main()
         {
-            int t = int(instanceRig[0].x + 0.5) + int(vertexTexCoord2.x + 0.5) * 4;
-            ivec2 at = ivec2(t & 1023, t >> 10);
-            vec4 r0 = texelFetch(poses, at, 0);
-            vec4 r1 = texelFetch(poses, at + ivec2(1, 0), 0);
-            vec4 r2 = texelFetch(poses, at + ivec2(2, 0), 0);
+            vec4 r0, r1, r2;
+            ivec2 at = partPose(r0, r1, r2);
             vec3 origin = texelFetch(poses, at + ivec2(3, 0), 0).xyz;
             vec4 p = vec4(vertexPosition, 1.0);
             vec4 world = vec4(dot(r0, p), dot(r1, p), dot(r2, p), 1.0);
@@ -83,10 +97,7 @@ internal static class Shaders
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        in vec2 vertexTexCoord2;
-        in mat4 instanceRig;
         uniform mat4 mvp;
-        uniform sampler2D poses;
         uniform vec4 colDiffuse;
         uniform int style;
         uniform vec3 lightDir;
@@ -96,13 +107,12 @@ internal static class Shaders
         uniform vec2 fogRange;
         uniform vec3 viewPos;
         out vec4 fragColor;
+
+        """ + RigPose + """
         void main()
         {
-            int t = int(instanceRig[0].x + 0.5) + int(vertexTexCoord2.x + 0.5) * 4;
-            ivec2 at = ivec2(t & 1023, t >> 10);
-            vec4 r0 = texelFetch(poses, at, 0);
-            vec4 r1 = texelFetch(poses, at + ivec2(1, 0), 0);
-            vec4 r2 = texelFetch(poses, at + ivec2(2, 0), 0);
+            vec4 r0, r1, r2;
+            partPose(r0, r1, r2);
             vec4 p = vec4(vertexPosition, 1.0);
             vec3 world = vec3(dot(r0, p), dot(r1, p), dot(r2, p));
             mat3 m = transpose(mat3(r0.xyz, r1.xyz, r2.xyz));
