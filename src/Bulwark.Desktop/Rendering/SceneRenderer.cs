@@ -22,10 +22,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// Below this height on the screen, in pixels, of the sphere around a character (a little more than the character's
-    /// own height), the character is drawn with its rig's distant layout. At that size a box limb is two or three pixels
-    /// wide and its rounded corners, like the four-sided head, do not show; nearer characters keep their full shape.
+    /// own height), the character is drawn with its rig's distant layout. At that size a limb is at most five pixels wide
+    /// and its three sides, like the four-sided head, do not show; nearer characters keep their full shape.
     /// </summary>
-    public const float DistantPixels = 56f;
+    public const float DistantPixels = 72f;
 
     readonly GpuMeshes meshes = new();
     readonly ParticleRenderer particles = new();
