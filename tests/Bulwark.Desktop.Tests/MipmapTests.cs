@@ -19,7 +19,8 @@ public class MipmapTests
         var pixels = SpritePainter.Paint(shape, 0.2f);
         SpriteTextures.Premultiply(pixels);
 
-        var chain = MipmappedTexture.Chain(pixels, side, side, out int levels);
+        var chain = MipmappedTexture.Chain(pixels, side, side);
+        int levels = MipmappedTexture.Levels(side, side);
 
         int expectedLevels = 1;
         for (int s = side; s > 1; s /= 2) expectedLevels++;

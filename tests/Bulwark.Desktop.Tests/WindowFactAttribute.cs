@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Bulwark.Desktop.Tests;
 
@@ -53,12 +54,22 @@ public static class WindowRunner
     /// temporary folder after the program ended; seen now and then when many windows open and close at once.</summary>
     const string XvfbCleanupFailure = "xvfb-run: error: problem while cleaning up temporary directory";
 
+    /// <summary>What the program says when the display it was given refused it: seen when another xvfb-run, started
+    /// at the same moment, took the same display number and its server was the one that answered.</summary>
+    const string DisplayRefused = "the display cannot be reached";
+
+    /// <summary>Window runs started by this test process so far; each starts its search for a free display there.</summary>
+    static int runs;
+
     /// <summary>Runs the program with <paramref name="args"/> in a window; returns its exit code and output. A run whose
-    /// exit code xvfb-run's own clean-up replaced is run once more, since the program's code is lost.</summary>
+    /// exit code xvfb-run's own clean-up replaced, or whose virtual display another run took, is run once more, since
+    /// the program never got to play.</summary>
     public static (int Code, string Output, string Errors) Run(TimeSpan limit, params string[] args)
     {
         var run = RunOnce(limit, args);
-        return run.Code == 5 && run.Errors.Contains(XvfbCleanupFailure, StringComparison.Ordinal) ? RunOnce(limit, args) : run;
+        bool lost = run.Code == 5 && run.Errors.Contains(XvfbCleanupFailure, StringComparison.Ordinal);
+        bool refused = run.Code == 3 && run.Errors.Contains(DisplayRefused, StringComparison.Ordinal);
+        return lost || refused ? RunOnce(limit, args) : run;
     }
 
     static (int Code, string Output, string Errors) RunOnce(TimeSpan limit, string[] args)
@@ -69,8 +80,13 @@ public static class WindowRunner
         ProcessStartInfo start;
         if (FindOnPath("xvfb-run") is { } xvfb)
         {
+            // xvfb-run -a takes the first free display from the number it starts at: runs started together from the
+            // same number can pick the same one. Each run here starts from a number of its own, away from the 99 that
+            // a plain xvfb-run -a starts at.
+            int first = 200 + Interlocked.Increment(ref runs) % 600;
             start = new ProcessStartInfo(xvfb);
-            foreach (var a in new[] { "-a", "-s", XvfbScreen, dotnet, program }) start.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-n", first.ToString(CultureInfo.InvariantCulture), "-s", XvfbScreen, dotnet, program })
+                start.ArgumentList.Add(a);
         }
         else
         {

@@ -10,13 +10,12 @@ namespace Bulwark.Desktop.Ui;
 internal static unsafe class MipmappedTexture
 {
     /// <summary>
-    /// A trilinear texture of <paramref name="rgba"/> (premultiplied RGBA, <paramref name="width"/> by
-    /// <paramref name="height"/>) with every mipmap level, each pixel the average of the four below it, as the GPU makes
-    /// them. (Raylib's own resizer takes colour as not premultiplied: it brightened the edges of the small levels.)
+    /// A trilinear texture of premultiplied RGBA pixels, <paramref name="width"/> by <paramref name="height"/>, with the
+    /// mipmap levels that <see cref="Chain"/> made of them.
     /// </summary>
-    public static Texture2D FromPremultiplied(byte[] rgba, int width, int height)
+    public static Texture2D Load(byte[] chain, int width, int height)
     {
-        var chain = Chain(rgba, width, height, out int levels);
+        int levels = Levels(width, height);
         var data = Raylib.MemAlloc((uint)chain.Length);
         chain.CopyTo(new Span<byte>(data, chain.Length));
         var image = new Image { Data = data, Width = width, Height = height, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -26,15 +25,24 @@ internal static unsafe class MipmappedTexture
         return texture;
     }
 
-    /// <summary>
-    /// The levels of <paramref name="rgba"/> one after the other, down to 1 by 1, as a texture upload takes them: each
-    /// level half the one above (rounded down, at least 1), each of its pixels the average of the up to four above it.
-    /// </summary>
-    internal static byte[] Chain(byte[] rgba, int width, int height, out int levels)
+    /// <summary>How many levels a texture of that size has, down to 1 by 1.</summary>
+    public static int Levels(int width, int height)
     {
-        levels = 1;
+        int levels = 1;
+        for (int w = width, h = height; w > 1 || h > 1; levels++) (w, h) = (Math.Max(1, w / 2), Math.Max(1, h / 2));
+        return levels;
+    }
+
+    /// <summary>
+    /// Premultiplied RGBA pixels followed by their mipmap levels, down to 1 by 1, as a texture upload takes them: each
+    /// level half the one above (rounded down, at least 1), each of its pixels the average of the up to four above it,
+    /// as the GPU makes them. (The window library's resizer takes colour as not premultiplied: it brightened the edges
+    /// of the small levels.) Safe to call on any thread.
+    /// </summary>
+    public static byte[] Chain(byte[] rgba, int width, int height)
+    {
         int total = width * height * 4;
-        for (int w = width, h = height; w > 1 || h > 1; levels++)
+        for (int w = width, h = height; w > 1 || h > 1;)
         {
             w = Math.Max(1, w / 2);
             h = Math.Max(1, h / 2);

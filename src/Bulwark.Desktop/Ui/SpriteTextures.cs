@@ -14,14 +14,29 @@ internal sealed unsafe class SpriteTextures : IDisposable
     readonly Dictionary<SpriteShape, Task<byte[]>> painting = [];
 
     /// <summary>
-    /// Starts painting the shapes that do not depend on a thickness on other threads, so that they are ready by the
-    /// first frame that draws them (painting them all takes a good part of a first frame).
+    /// Starts painting the shapes that do not depend on a thickness, and making their mipmaps, on other threads, so that
+    /// they are ready by the first frame that draws them (painting them all takes a good part of a first frame).
     /// </summary>
     public SpriteTextures()
     {
         foreach (var shape in Enum.GetValues<SpriteShape>())
             if (shape is not (SpriteShape.Ring or SpriteShape.Star or SpriteShape.BarPiece))
-                painting[shape] = Task.Run(() => SpritePainter.Paint(shape, 0f));
+                painting[shape] = Task.Run(() => Levels(shape, 0f));
+    }
+
+    static int Side(SpriteShape shape) => shape switch
+    {
+        SpriteShape.RoundedRectangle => SpritePainter.RoundedSize,
+        SpriteShape.Rectangle => 4,
+        _ => SpritePainter.Size,
+    };
+
+    /// <summary>The shape painted, premultiplied, and its mipmap levels after it.</summary>
+    static byte[] Levels(SpriteShape shape, float thickness)
+    {
+        var pixels = SpritePainter.Paint(shape, thickness);
+        Premultiply(pixels);
+        return MipmappedTexture.Chain(pixels, Side(shape), Side(shape));
     }
 
     public Texture2D Get(SpriteShape shape, float thickness)
@@ -31,23 +46,10 @@ internal sealed unsafe class SpriteTextures : IDisposable
         if (shape == SpriteShape.BarPiece) shape = SpriteShape.RoundedRectangle;
         var key = (shape, MathF.Round(thickness, 3));
         if (textures.TryGetValue(key, out var texture)) return texture;
-        var pixels = painting.Remove(shape, out var painted) ? painted.GetAwaiter().GetResult() : SpritePainter.Paint(shape, thickness);
-        int side = shape switch
-        {
-            SpriteShape.RoundedRectangle => SpritePainter.RoundedSize,
-            SpriteShape.Rectangle => 4,
-            _ => SpritePainter.Size,
-        };
-        texture = Load(pixels, side, side);
-        textures[key] = texture;
-        return texture;
-    }
-
-    static Texture2D Load(byte[] pixels, int width, int height)
-    {
-        Premultiply(pixels);
-        var texture = MipmappedTexture.FromPremultiplied(pixels, width, height);
+        var levels = painting.Remove(shape, out var painted) ? painted.GetAwaiter().GetResult() : Levels(shape, thickness);
+        texture = MipmappedTexture.Load(levels, Side(shape), Side(shape));
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        textures[key] = texture;
         return texture;
     }
 
