@@ -143,6 +143,7 @@ internal static class RenderBench
         var plain = new Pass(renderer.SceneMaterial);
         var rig = new Pass(renderer.RigMaterial);
         var distant = new Pass(renderer.DistantMaterial);
+        var plainRig = new Pass(renderer.PlainRigMaterial);
         var shadowMesh = renderer.Meshes.Get(shadows.Mesh);
         var gpu = solid.Concat(translucent).ToDictionary(b => b, b => b.Rig is { } layout ? renderer.Meshes.Get(layout) : renderer.Meshes.Get(b.Mesh));
         int width = Raylib.GetScreenWidth();
@@ -158,11 +159,11 @@ internal static class RenderBench
             Raylib.BeginMode3D(new Camera3D(System.Numerics.Vector3.Zero, System.Numerics.Vector3.UnitZ, System.Numerics.Vector3.UnitY, 60f, CameraProjection.Perspective));
             Rlgl.SetMatrixProjection(projection);
             Rlgl.SetMatrixModelView(view);
-            foreach (var b in solid) (b.Rig is { IsDistant: true } ? distant : b.Rig != null ? rig : plain).Draw(b, gpu[b]);
+            foreach (var b in solid) (b.Rig is { IsDistant: true } ? distant : b.Rig != null ? SceneRenderer.IsPlainLook(b.Material) ? plainRig : rig : plain).Draw(b, gpu[b]);
             Rlgl.DisableDepthMask();
             Raylib.BeginBlendMode(BlendMode.Alpha);
             if (shadows.Count > 0) Raylib.DrawMeshInstanced(shadowMesh, renderer.ShadowMaterial, shadows.Transforms, shadows.Count);
-            foreach (var b in translucent) (b.Rig is { IsDistant: true } ? distant : b.Rig != null ? rig : plain).Draw(b, gpu[b]);
+            foreach (var b in translucent) (b.Rig is { IsDistant: true } ? distant : b.Rig != null ? SceneRenderer.IsPlainLook(b.Material) ? plainRig : rig : plain).Draw(b, gpu[b]);
             Raylib.EndBlendMode();
             Rlgl.EnableDepthMask();
             Raylib.EndMode3D();

@@ -33,14 +33,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly Shader shadow;
     readonly Shader rig;
     readonly Shader distant;
+    readonly Shader plainRig;
     readonly RigPoses poses = new();
     RayMaterial sceneMaterial;
     RayMaterial rigMaterial;
     RayMaterial distantMaterial;
+    RayMaterial plainRigMaterial;
     RayMaterial shadowMaterial;
     readonly Raylib_cs.Mesh shadowQuad;
-    readonly LightUniforms light, rigLight, distantLight;
-    readonly ShaderLocations sceneLocs, rigLocs, distantLocs;
+    readonly LightUniforms light, rigLight, distantLight, plainRigLight;
+    readonly ShaderLocations sceneLocs, rigLocs, distantLocs, plainRigLocs;
     readonly Dictionary<(GameMesh, GameMaterial), DrawBatch> batchByKey = [];
     readonly Dictionary<(RigLayout, RigLook), DrawBatch> rigBatchByKey = [];
     readonly List<DrawBatch> solid = [];
@@ -53,12 +55,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
         shadow = Raylib.LoadShaderFromMemory(Shaders.ShadowVertex, Shaders.ShadowFragment);
         rig = Raylib.LoadShaderFromMemory(Shaders.RigVertex, Shaders.SceneFragment);
         distant = Raylib.LoadShaderFromMemory(Shaders.RigDistantVertex, Shaders.ColorFragment);
-        if (!Raylib.IsShaderValid(scene) || !Raylib.IsShaderValid(shadow) || !Raylib.IsShaderValid(rig) || !Raylib.IsShaderValid(distant))
+        plainRig = Raylib.LoadShaderFromMemory(Shaders.RigPlainVertex, Shaders.PlainFragment);
+        if (!Raylib.IsShaderValid(scene) || !Raylib.IsShaderValid(shadow) || !Raylib.IsShaderValid(rig) || !Raylib.IsShaderValid(distant)
+            || !Raylib.IsShaderValid(plainRig))
             throw new InvalidOperationException("the scene shaders did not compile on this graphics driver");
         // Instanced drawing reads the instance matrix from the attribute Raylib knows as the model matrix.
         scene.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(scene, "instanceTransform");
         shadow.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shadow, "instanceTransform");
-        foreach (var rigShader in new[] { rig, distant })
+        foreach (var rigShader in new[] { rig, distant, plainRig })
         {
             rigShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(rigShader, "instanceRig");
             // Raylib binds a material's second map to the sampler at this location: the poses.
@@ -67,15 +71,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         light = LightUniforms.Find(scene);
         rigLight = LightUniforms.Find(rig);
         distantLight = LightUniforms.Find(distant);
+        plainRigLight = LightUniforms.Find(plainRig);
         sceneLocs = new ShaderLocations(scene);
         rigLocs = new ShaderLocations(rig);
         distantLocs = new ShaderLocations(distant);
+        plainRigLocs = new ShaderLocations(plainRig);
         sceneMaterial = Raylib.LoadMaterialDefault();
         sceneMaterial.Shader = scene;
         rigMaterial = Raylib.LoadMaterialDefault();
         rigMaterial.Shader = rig;
         distantMaterial = Raylib.LoadMaterialDefault();
         distantMaterial.Shader = distant;
+        plainRigMaterial = Raylib.LoadMaterialDefault();
+        plainRigMaterial.Shader = plainRig;
         shadowMaterial = Raylib.LoadMaterialDefault();
         shadowMaterial.Shader = shadow;
         shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(ShadowColor);
@@ -108,6 +116,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>The distant rigs' material with the last frame's poses, for the bench's bare loop.</summary>
     public RayMaterial DistantMaterial => distantMaterial;
+
+    /// <summary>The material of near rigs without stripes or water, with the last frame's poses, for the bench's bare loop.</summary>
+    public RayMaterial PlainRigMaterial => plainRigMaterial;
 
     /// <summary>The last frame's rig poses, for the bench's bare loop.</summary>
     public RigPoses Poses => poses;
@@ -151,6 +162,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         poses.Upload();
         rigMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = poses.Texture;
         distantMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = poses.Texture;
+        plainRigMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = poses.Texture;
 
         var rayView = RaylibConvert.ToRaylib(view);
         var rayProjection = RaylibConvert.ToRaylib(projection);
@@ -182,8 +194,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var m = batch.Material;
         bool isRig = batch.Rig != null;
         bool isDistant = batch.Rig is { IsDistant: true };
-        var shader = isDistant ? distant : isRig ? rig : scene;
-        var locs = isDistant ? distantLocs : isRig ? rigLocs : sceneLocs;
+        bool isPlain = isRig && !isDistant && IsPlainLook(m);
+        var shader = isDistant ? distant : isPlain ? plainRig : isRig ? rig : scene;
+        var locs = isDistant ? distantLocs : isPlain ? plainRigLocs : isRig ? rigLocs : sceneLocs;
         Raylib.SetShaderValue(shader, locs.Style, (int)m.Style, ShaderUniformDataType.Int);
         float stripeWidth = m.StripeColor is null ? 0f : MathF.Max(0.01f, m.StripeWidth);
         Raylib.SetShaderValue(shader, locs.StripeWidth, stripeWidth, ShaderUniformDataType.Float);
@@ -191,7 +204,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (isRig)
         {
             // Each rig brings its own colour.
-            Raylib.DrawMeshInstanced(meshes.Get(batch.Rig!), isDistant ? distantMaterial : rigMaterial, batch.Transforms, batch.Count);
+            Raylib.DrawMeshInstanced(meshes.Get(batch.Rig!), isDistant ? distantMaterial : isPlain ? plainRigMaterial : rigMaterial, batch.Transforms, batch.Count);
             return;
         }
         sceneMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(m.Color);
@@ -204,6 +217,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         light.Apply(scene, sceneLight, camera.Transform.Position);
         rigLight.Apply(rig, sceneLight, camera.Transform.Position);
         distantLight.Apply(distant, sceneLight, camera.Transform.Position);
+        plainRigLight.Apply(plainRig, sceneLight, camera.Transform.Position);
         Raylib.SetShaderValue(scene, sceneLocs.Time, time, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(rig, rigLocs.Time, time, ShaderUniformDataType.Float);
     }
@@ -303,7 +317,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// its look is one that per-vertex light keeps (no stripes, which need their pixels, and not water).
     /// </summary>
     internal static bool DrawsDistant(RigLayout layout, GameMaterial material, float pixels) =>
-        layout.Distant != null && pixels < DistantPixels && material.StripeColor is null && material.Style != MaterialStyle.Water;
+        layout.Distant != null && pixels < DistantPixels && IsPlainLook(material);
+
+    /// <summary>
+    /// Whether a rig of <paramref name="material"/> is drawn with the shaders that carry no stripes and no water
+    /// (<see cref="Shaders.RigPlainVertex"/> near, <see cref="Shaders.RigDistantVertex"/> small on the screen).
+    /// </summary>
+    internal static bool IsPlainLook(GameMaterial material) => material.StripeColor is null && material.Style != MaterialStyle.Water;
 
     /// <summary>The local-to-world matrix of a transform, built straight from its world pose.</summary>
     static Matrix4x4 Affine(Platform.Scenes.Transform t)
@@ -408,6 +428,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadShader(shadow);
         Raylib.UnloadShader(rig);
         Raylib.UnloadShader(distant);
+        Raylib.UnloadShader(plainRig);
         poses.Dispose();
     }
 

@@ -87,12 +87,10 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// A whole character small on the screen (see <see cref="Platform.Rendering.RigLayout.Distant"/>): posed like <see cref="RigVertex"/>,
-    /// but lit and fogged once per vertex, as the scene's fragments would be, so only its colour is carried to the
-    /// fragments. Across a character of a few dozen pixels the light and the fog barely change, and the renderer saves
-    /// the work of carrying and interpolating the position and the normal.
+    /// What the rig shaders that take no stripes and no water share: the light's uniforms, and the pose of a vertex as
+    /// its world position, its world normal (not normalised, as the scene's shader carries it) and its colour.
     /// </summary>
-    public const string RigDistantVertex = """
+    const string RigPlainCommon = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -106,25 +104,84 @@ internal static class Shaders
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform vec3 viewPos;
-        out vec4 fragColor;
 
         """ + RigPose + """
-        void main()
+        vec3 posed(out vec3 n, out vec4 base)
         {
             vec4 r0, r1, r2;
             partPose(r0, r1, r2);
             vec4 p = vec4(vertexPosition, 1.0);
-            vec3 world = vec3(dot(r0, p), dot(r1, p), dot(r2, p));
             mat3 m = transpose(mat3(r0.xyz, r1.xyz, r2.xyz));
             vec3 s = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
-            vec3 n = normalize(m * (vertexNormal / max(s, vec3(1e-8))));
-            vec4 base = colDiffuse * vertexColor * instanceRig[1];
-            vec3 color = base.rgb;
-            if (style != 1)
-                color = base.rgb * (ambient * (0.85 + 0.15 * n.y) + lightColor * max(dot(n, -lightDir), 0.0));
-            float f = clamp((distance(viewPos, world) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            fragColor = vec4(mix(color, fogColor, f), base.a);
+            n = m * (vertexNormal / max(s, vec3(1e-8)));
+            base = colDiffuse * vertexColor * instanceRig[1];
+            return vec3(dot(r0, p), dot(r1, p), dot(r2, p));
+        }
+        float fogAt(vec3 world)
+        {
+            return clamp((distance(viewPos, world) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+        }
+        vec3 lit(vec3 color, vec3 n)
+        {
+            return style == 1 ? color : color * (ambient * (0.85 + 0.15 * n.y) + lightColor * max(dot(n, -lightDir), 0.0));
+        }
+
+        """;
+
+    /// <summary>
+    /// A whole character small on the screen (see <see cref="Platform.Rendering.RigLayout.Distant"/>): posed like <see cref="RigVertex"/>,
+    /// but lit and fogged once per vertex, as the scene's fragments would be, so only its colour is carried to the
+    /// fragments. Across a character of a few dozen pixels the light and the fog barely change, and the renderer saves
+    /// the work of carrying and interpolating the position and the normal.
+    /// </summary>
+    public const string RigDistantVertex = RigPlainCommon + """
+        out vec4 fragColor;
+        void main()
+        {
+            vec3 n;
+            vec4 base;
+            vec3 world = posed(n, base);
+            fragColor = vec4(mix(lit(base.rgb, normalize(n)), fogColor, fogAt(world)), base.a);
             gl_Position = mvp * vec4(world, 1.0);
+        }
+        """;
+
+    /// <summary>
+    /// A near character whose look has no stripes and is not water: lit per pixel like the scene, but fogged per
+    /// vertex (across one character the distance to the eye changes too little to show), so each triangle carries
+    /// only its colour, its normal and the fog rather than the scene's position, stripe origin, normal and colour.
+    /// The renderer's cost of setting up a triangle follows what it carries. See <see cref="PlainFragment"/>.
+    /// </summary>
+    public const string RigPlainVertex = RigPlainCommon + """
+        out vec4 fragColor;
+        out vec4 fragShade;
+        void main()
+        {
+            vec3 n;
+            vec4 base;
+            vec3 world = posed(n, base);
+            fragColor = base;
+            fragShade = vec4(n, fogAt(world));
+            gl_Position = mvp * vec4(world, 1.0);
+        }
+        """;
+
+    /// <summary>The pixels of <see cref="RigPlainVertex"/>: the normal in <c>xyz</c> and the fog in <c>w</c> of <c>fragShade</c>.</summary>
+    public const string PlainFragment = """
+        #version 330
+        in vec4 fragColor;
+        in vec4 fragShade;
+        uniform int style;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 fogColor;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(fragShade.xyz);
+            vec3 color = style == 1 ? fragColor.rgb : fragColor.rgb * (ambient * (0.85 + 0.15 * n.y) + lightColor * max(dot(n, -lightDir), 0.0));
+            finalColor = vec4(mix(color, fogColor, fragShade.w), fragColor.a);
         }
         """;
 
