@@ -27,6 +27,9 @@ namespace Bulwark.Desktop;
 /// </remarks>
 internal sealed class DesktopRun : IDisposable
 {
+    /// <summary>The frame time of a recording made without a replay, and of the frames that do not use real time.</summary>
+    const float RecordedFrameTime = 1f / 60f;
+
     /// <summary>Frames run before the bench starts counting, so start-up work is not measured.</summary>
     public const int BenchWarmUp = 30;
 
@@ -194,11 +197,14 @@ internal sealed class DesktopRun : IDisposable
             bool contentGood = ContentChecked(wait: false);
             if (!paused)
             {
-                // A replay plays at its own fixed frame time. The first frame after a pause does not make up for
-                // the time spent paused, and the first two frames not for the start's work (the window, the level
-                // built, the shaders compiled), which would have the second frame run a tenth of a second of physics
-                // steps at once. The player's input counts once the content is known to be good.
-                float frameTime = replayInput != null ? replay!.FrameTime : wasPaused || frames < 2 ? 1f / 60f : dt;
+                // A replay plays at its own fixed frame time, and a run being recorded at the frame time its
+                // recording will be played at, so that playing it back gives the game that was played. The first
+                // frame after a pause does not make up for the time spent paused, and the first two frames not for
+                // the start's work (the window, the level built, the shaders compiled), which would have the second
+                // frame run a tenth of a second of physics steps at once. The player's input counts once the content
+                // is known to be good.
+                float frameTime = replayInput != null ? replay!.FrameTime
+                    : recorder != null || wasPaused || frames < 2 ? RecordedFrameTime : dt;
                 if (replayInput != null) engine.RunFrame(frameTime, replayInput);
                 else engine.RunFrame(frameTime, contentGood ? input : null);
                 presentationTime += frameTime;
@@ -264,7 +270,7 @@ internal sealed class DesktopRun : IDisposable
         // A run of a few frames may end before the check: it does not end well unless the content is good.
         ContentChecked(wait: true);
         engine.Quit();
-        GameSetup.SaveRecording(options, recorder, engine, replay?.FrameTime ?? 1f / 60f, replay, errors);
+        GameSetup.SaveRecording(options, recorder, engine, replay?.FrameTime ?? RecordedFrameTime, replay, errors);
         return (exitCode, stats);
     }
 
