@@ -29,20 +29,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     readonly GpuMeshes meshes = new();
     readonly ParticleRenderer particles = new();
-    readonly Shader scene;
+    // The lit passes: plain meshes, rigs with the full scene look, distant rigs, near rigs without stripes or water.
+    readonly LitPass scene, rig, distant, plainRig;
+    readonly LitPass[] rigPasses;
     readonly Shader shadow;
-    readonly Shader rig;
-    readonly Shader distant;
-    readonly Shader plainRig;
     readonly RigPoses poses = new();
-    RayMaterial sceneMaterial;
-    RayMaterial rigMaterial;
-    RayMaterial distantMaterial;
-    RayMaterial plainRigMaterial;
     RayMaterial shadowMaterial;
     readonly Raylib_cs.Mesh shadowQuad;
-    readonly LightUniforms light, rigLight, distantLight, plainRigLight;
-    readonly ShaderLocations sceneLocs, rigLocs, distantLocs, plainRigLocs;
     readonly Dictionary<(GameMesh, GameMaterial), DrawBatch> batchByKey = [];
     readonly Dictionary<(RigLayout, RigLook), DrawBatch> rigBatchByKey = [];
     readonly List<DrawBatch> solid = [];
@@ -51,39 +44,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        scene = Raylib.LoadShaderFromMemory(Shaders.SceneVertex, Shaders.SceneFragment);
+        scene = new LitPass(Shaders.SceneVertex, Shaders.SceneFragment, rigs: false);
+        rig = new LitPass(Shaders.RigVertex, Shaders.SceneFragment, rigs: true);
+        distant = new LitPass(Shaders.RigDistantVertex, Shaders.ColorFragment, rigs: true);
+        plainRig = new LitPass(Shaders.RigPlainVertex, Shaders.PlainFragment, rigs: true);
+        rigPasses = [rig, distant, plainRig];
         shadow = Raylib.LoadShaderFromMemory(Shaders.ShadowVertex, Shaders.ShadowFragment);
-        rig = Raylib.LoadShaderFromMemory(Shaders.RigVertex, Shaders.SceneFragment);
-        distant = Raylib.LoadShaderFromMemory(Shaders.RigDistantVertex, Shaders.ColorFragment);
-        plainRig = Raylib.LoadShaderFromMemory(Shaders.RigPlainVertex, Shaders.PlainFragment);
-        if (!Raylib.IsShaderValid(scene) || !Raylib.IsShaderValid(shadow) || !Raylib.IsShaderValid(rig) || !Raylib.IsShaderValid(distant)
-            || !Raylib.IsShaderValid(plainRig))
-            throw new InvalidOperationException("the scene shaders did not compile on this graphics driver");
-        // Instanced drawing reads the instance matrix from the attribute Raylib knows as the model matrix.
-        scene.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(scene, "instanceTransform");
+        if (!Raylib.IsShaderValid(shadow)) throw new InvalidOperationException(LitPass.NotCompiled);
         shadow.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shadow, "instanceTransform");
-        foreach (var rigShader in new[] { rig, distant, plainRig })
-        {
-            rigShader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(rigShader, "instanceRig");
-            // Raylib binds a material's second map to the sampler at this location: the poses.
-            rigShader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(rigShader, "poses");
-        }
-        light = LightUniforms.Find(scene);
-        rigLight = LightUniforms.Find(rig);
-        distantLight = LightUniforms.Find(distant);
-        plainRigLight = LightUniforms.Find(plainRig);
-        sceneLocs = new ShaderLocations(scene);
-        rigLocs = new ShaderLocations(rig);
-        distantLocs = new ShaderLocations(distant);
-        plainRigLocs = new ShaderLocations(plainRig);
-        sceneMaterial = Raylib.LoadMaterialDefault();
-        sceneMaterial.Shader = scene;
-        rigMaterial = Raylib.LoadMaterialDefault();
-        rigMaterial.Shader = rig;
-        distantMaterial = Raylib.LoadMaterialDefault();
-        distantMaterial.Shader = distant;
-        plainRigMaterial = Raylib.LoadMaterialDefault();
-        plainRigMaterial.Shader = plainRig;
         shadowMaterial = Raylib.LoadMaterialDefault();
         shadowMaterial.Shader = shadow;
         shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(ShadowColor);
@@ -109,16 +77,16 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public GpuMeshes Meshes => meshes;
 
     /// <summary>The scene shader's material, for the bench's bare loop.</summary>
-    public RayMaterial SceneMaterial => sceneMaterial;
+    public RayMaterial SceneMaterial => scene.Material;
 
     /// <summary>The rig shader's material with the last frame's poses, for the bench's bare loop.</summary>
-    public RayMaterial RigMaterial => rigMaterial;
+    public RayMaterial RigMaterial => rig.Material;
 
     /// <summary>The distant rigs' material with the last frame's poses, for the bench's bare loop.</summary>
-    public RayMaterial DistantMaterial => distantMaterial;
+    public RayMaterial DistantMaterial => distant.Material;
 
     /// <summary>The material of near rigs without stripes or water, with the last frame's poses, for the bench's bare loop.</summary>
-    public RayMaterial PlainRigMaterial => plainRigMaterial;
+    public RayMaterial PlainRigMaterial => plainRig.Material;
 
     /// <summary>The last frame's rig poses, for the bench's bare loop.</summary>
     public RigPoses Poses => poses;
@@ -158,11 +126,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
 
         DrawSky(camera, view, projection, width, height);
-        Collect(world, camera, view, height);
+        var light = SceneLight.Of(world, camera);
+        Collect(world, camera, view, height, light);
         poses.Upload();
-        rigMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = poses.Texture;
-        distantMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = poses.Texture;
-        plainRigMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = poses.Texture;
+        foreach (var pass in rigPasses) pass.Material.Maps[(int)MaterialMapIndex.Metalness].Texture = poses.Texture;
 
         var rayView = RaylibConvert.ToRaylib(view);
         var rayProjection = RaylibConvert.ToRaylib(projection);
@@ -170,7 +137,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginMode3D(new Camera3D(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY, 60f, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(rayProjection);
         Rlgl.SetMatrixModelView(rayView);
-        SetLighting(world, camera, time);
+        SetLighting(light, camera.Transform.Position, time);
 
         // Near to far, so that the depth test spares the fragments of what is hidden (the track under the crowd).
         solid.Sort((a, b) => a.Distance.CompareTo(b.Distance));
@@ -192,34 +159,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
     void DrawBatch(DrawBatch batch)
     {
         var m = batch.Material;
-        bool isRig = batch.Rig != null;
-        bool isDistant = batch.Rig is { IsDistant: true };
-        bool isPlain = isRig && !isDistant && IsPlainLook(m);
-        var shader = isDistant ? distant : isPlain ? plainRig : isRig ? rig : scene;
-        var locs = isDistant ? distantLocs : isPlain ? plainRigLocs : isRig ? rigLocs : sceneLocs;
-        Raylib.SetShaderValue(shader, locs.Style, (int)m.Style, ShaderUniformDataType.Int);
-        float stripeWidth = m.StripeColor is null ? 0f : MathF.Max(0.01f, m.StripeWidth);
-        Raylib.SetShaderValue(shader, locs.StripeWidth, stripeWidth, ShaderUniformDataType.Float);
-        if (m.StripeColor is { } stripe) Raylib.SetShaderValue(shader, locs.StripeColor, RaylibConvert.ToVector(stripe), ShaderUniformDataType.Vec4);
-        if (isRig)
+        var pass = batch.Rig is not { } layout ? scene : layout.IsDistant ? distant : IsPlainLook(m) ? plainRig : rig;
+        pass.SetLook(m);
+        if (batch.Rig != null)
         {
             // Each rig brings its own colour.
-            Raylib.DrawMeshInstanced(meshes.Get(batch.Rig!), isDistant ? distantMaterial : isPlain ? plainRigMaterial : rigMaterial, batch.Transforms, batch.Count);
+            Raylib.DrawMeshInstanced(meshes.Get(batch.Rig), pass.Material, batch.Transforms, batch.Count);
             return;
         }
-        sceneMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(m.Color);
-        Raylib.DrawMeshInstanced(meshes.Get(batch.Mesh), sceneMaterial, batch.Transforms, batch.Count);
+        scene.Material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(m.Color);
+        Raylib.DrawMeshInstanced(meshes.Get(batch.Mesh), scene.Material, batch.Transforms, batch.Count);
     }
 
-    void SetLighting(RenderWorld world, Camera camera, float time)
+    void SetLighting(in SceneLight light, Vector3 eye, float time)
     {
-        var sceneLight = SceneLight.Of(world, camera);
-        light.Apply(scene, sceneLight, camera.Transform.Position);
-        rigLight.Apply(rig, sceneLight, camera.Transform.Position);
-        distantLight.Apply(distant, sceneLight, camera.Transform.Position);
-        plainRigLight.Apply(plainRig, sceneLight, camera.Transform.Position);
-        Raylib.SetShaderValue(scene, sceneLocs.Time, time, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(rig, rigLocs.Time, time, ShaderUniformDataType.Float);
+        scene.SetLight(light, eye, time);
+        foreach (var pass in rigPasses) pass.SetLight(light, eye, time);
     }
 
     /// <summary>The sky: the camera's sky colour at the top of the screen down to its clear colour at the horizon.</summary>
@@ -245,7 +200,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// Gathers this frame's instances by mesh and material, leaving out what lies outside the view, on a screen
     /// <paramref name="height"/> pixels high; the solid rigs are put nearest first.
     /// </summary>
-    void Collect(RenderWorld world, Camera camera, Matrix4x4 view, int height)
+    void Collect(RenderWorld world, Camera camera, Matrix4x4 view, int height, in SceneLight fog)
     {
         foreach (var b in solid) b.Clear();
         foreach (var b in translucent) b.Clear();
@@ -262,7 +217,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Characters wholly past the end of the fog would be drawn in the fog's colour over a background of the same
         // colour (the fogged ground, or the camera's clear colour where the fog takes it): they are left out. Only
         // below the eye, where no sky gradient lies behind them.
-        var fog = SceneLight.Of(world, camera);
         float fogOut = fog.FogColor == RaylibConvert.ToVector(camera.ClearColor).AsVector3() ? fog.FogRange.Y : float.MaxValue;
         // Pixels on the screen of one unit at one unit from the eye.
         float pixelScale = height / (2f * MathF.Tan(camera.FieldOfView * Platform.Scenes.Rotations.Deg2Rad / 2f));
@@ -424,11 +378,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         meshes.Dispose();
         particles.Dispose();
         Raylib.UnloadMesh(shadowQuad);
-        Raylib.UnloadShader(scene);
+        scene.Dispose();
+        foreach (var pass in rigPasses) pass.Dispose();
         Raylib.UnloadShader(shadow);
-        Raylib.UnloadShader(rig);
-        Raylib.UnloadShader(distant);
-        Raylib.UnloadShader(plainRig);
         poses.Dispose();
     }
 
@@ -438,13 +390,55 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public static RigLook Of(GameMaterial m) => new(m.Style, m.IsTranslucent, m.StripeColor, m.StripeColor is null ? 0f : m.StripeWidth);
     }
 
-    /// <summary>Where a scene shader takes the material's shading, its stripes and the time.</summary>
-    readonly struct ShaderLocations(Shader shader)
+    /// <summary>
+    /// One lit way of drawing instances: its shader, a material that carries it, and where the shader takes the light,
+    /// the material's shading and stripes, and the time. A shader without one of them ignores what is set there.
+    /// </summary>
+    sealed class LitPass : IDisposable
     {
-        public readonly int Style = Raylib.GetShaderLocation(shader, "style");
-        public readonly int StripeColor = Raylib.GetShaderLocation(shader, "stripeColor");
-        public readonly int StripeWidth = Raylib.GetShaderLocation(shader, "stripeWidth");
-        public readonly int Time = Raylib.GetShaderLocation(shader, "time");
+        public const string NotCompiled = "the scene shaders did not compile on this graphics driver";
+
+        readonly Shader shader;
+        readonly LightUniforms light;
+        readonly int style, stripeColor, stripeWidth, time;
+
+        /// <summary>The material drawn with; a rig pass's second map is the poses' texture.</summary>
+        public RayMaterial Material;
+
+        /// <summary>A pass of the shaders <paramref name="vertex"/> and <paramref name="fragment"/>; <paramref name="rigs"/>: it draws rigs posed from the poses' texture.</summary>
+        public LitPass(string vertex, string fragment, bool rigs)
+        {
+            shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException(NotCompiled);
+            // Instanced drawing reads the instance matrix from the attribute Raylib knows as the model matrix.
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, rigs ? "instanceRig" : "instanceTransform");
+            // Raylib binds a material's second map to the sampler at this location: the poses.
+            if (rigs) shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(shader, "poses");
+            light = LightUniforms.Find(shader);
+            style = Raylib.GetShaderLocation(shader, "style");
+            stripeColor = Raylib.GetShaderLocation(shader, "stripeColor");
+            stripeWidth = Raylib.GetShaderLocation(shader, "stripeWidth");
+            time = Raylib.GetShaderLocation(shader, "time");
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = shader;
+        }
+
+        /// <summary>The frame's light, the eye and the time.</summary>
+        public void SetLight(in SceneLight frameLight, Vector3 eye, float seconds)
+        {
+            light.Apply(shader, frameLight, eye);
+            Raylib.SetShaderValue(shader, time, seconds, ShaderUniformDataType.Float);
+        }
+
+        /// <summary>The shading and stripes of <paramref name="m"/>.</summary>
+        public void SetLook(GameMaterial m)
+        {
+            Raylib.SetShaderValue(shader, style, (int)m.Style, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(shader, stripeWidth, m.StripeColor is null ? 0f : MathF.Max(0.01f, m.StripeWidth), ShaderUniformDataType.Float);
+            if (m.StripeColor is { } stripe) Raylib.SetShaderValue(shader, stripeColor, RaylibConvert.ToVector(stripe), ShaderUniformDataType.Vec4);
+        }
+
+        public void Dispose() => Raylib.UnloadShader(shader);
     }
 
     /// <summary>The camera's view volume, for leaving out what it cannot see.</summary>
