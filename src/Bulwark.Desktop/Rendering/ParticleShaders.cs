@@ -52,14 +52,8 @@ internal static class ParticleShaders
         in vec3 fragNormal;
         in vec4 fragColor;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        uniform vec3 viewPos;
-        uniform int style;
         out vec4 finalColor;
+        """ + Shaders.Shading + """
         void main()
         {
             vec4 base = colDiffuse * fragColor;
@@ -72,9 +66,7 @@ internal static class ParticleShaders
                 float hemi = 0.85 + 0.15 * (style == 3 ? abs(n.y) : n.y);
                 color = base.rgb * (ambient * hemi + lightColor * (0.35 + 0.65 * facing));
             }
-            float d = distance(viewPos, fragPosition);
-            float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(color, fogColor, f), base.a);
+            finalColor = vec4(mix(color, fogColor, fogAt(fragPosition)), base.a);
         }
         """;
 }

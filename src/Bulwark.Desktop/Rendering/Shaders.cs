@@ -87,7 +87,7 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// What the rig shaders that take no stripes and no water share: the light's uniforms, and the pose of a vertex as
+    /// What the rig shaders that take no stripes and no water share: the scene's <see cref="Shading"/>, and the pose of a vertex as
     /// its world position, its world normal (not normalised, as the scene's shader carries it) and its colour.
     /// </summary>
     const string RigPlainCommon = """
@@ -97,15 +97,8 @@ internal static class Shaders
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform vec4 colDiffuse;
-        uniform int style;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        uniform vec3 viewPos;
 
-        """ + RigPose + """
+        """ + Shading + RigPose + """
         vec3 posed(out vec3 n, out vec4 base)
         {
             vec4 r0, r1, r2;
@@ -117,6 +110,20 @@ internal static class Shaders
             base = colDiffuse * vertexColor * instanceRig[1];
             return vec3(dot(r0, p), dot(r1, p), dot(r2, p));
         }
+        """;
+
+    /// <summary>
+    /// The scene's light and fog, for the shaders that shade like the scene (and the effects, which take its fog):
+    /// <c>lit</c> a colour by a normal (of unit length; unlit style as it is) and the fog at a world position.
+    /// </summary>
+    internal const string Shading = """
+        uniform int style;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 viewPos;
         float fogAt(vec3 world)
         {
             return clamp((distance(viewPos, world) - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
@@ -171,17 +178,11 @@ internal static class Shaders
         #version 330
         in vec4 fragColor;
         in vec4 fragShade;
-        uniform int style;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
-        uniform vec3 fogColor;
         out vec4 finalColor;
+        """ + Shading + """
         void main()
         {
-            vec3 n = normalize(fragShade.xyz);
-            vec3 color = style == 1 ? fragColor.rgb : fragColor.rgb * (ambient * (0.85 + 0.15 * n.y) + lightColor * max(dot(n, -lightDir), 0.0));
-            finalColor = vec4(mix(color, fogColor, fragShade.w), fragColor.a);
+            finalColor = vec4(mix(lit(fragColor.rgb, normalize(fragShade.xyz)), fogColor, fragShade.w), fragColor.a);
         }
         """;
 
@@ -202,17 +203,11 @@ internal static class Shaders
         in vec3 fragNormal;
         in vec4 fragColor;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        uniform vec3 viewPos;
-        uniform int style;
         uniform vec4 stripeColor;
         uniform float stripeWidth;
         uniform float time;
         out vec4 finalColor;
+        """ + Shading + """
         void main()
         {
             vec4 base = colDiffuse * fragColor;
@@ -224,15 +219,8 @@ internal static class Shaders
                 float aa = max(fwidth(t) * 2.0, 0.02);
                 base.rgb = mix(base.rgb, stripeColor.rgb, smoothstep(0.5 - aa, 0.5 + aa, edge));
             }
-            vec3 n = normalize(fragNormal);
-            vec3 color = base.rgb;
+            vec3 color = lit(base.rgb, normalize(fragNormal));
             float alpha = base.a;
-            if (style != 1)
-            {
-                float diffuse = max(dot(n, -lightDir), 0.0);
-                float hemi = 0.85 + 0.15 * n.y;
-                color = base.rgb * (ambient * hemi + lightColor * diffuse);
-            }
             if (style == 2)
             {
                 float w1 = sin(fragPosition.x * 0.9 + time * 1.6) * sin(fragPosition.z * 0.7 - time * 1.2);
@@ -242,9 +230,7 @@ internal static class Shaders
                 vec3 toEye = normalize(viewPos - fragPosition);
                 alpha = mix(alpha, 1.0, pow(1.0 - max(toEye.y, 0.0), 3.0) * 0.6);
             }
-            float d = distance(viewPos, fragPosition);
-            float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(color, fogColor, f), alpha);
+            finalColor = vec4(mix(color, fogColor, fogAt(fragPosition)), alpha);
         }
         """;
 
