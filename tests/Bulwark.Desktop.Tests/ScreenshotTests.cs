@@ -9,7 +9,7 @@ namespace Bulwark.Desktop.Tests;
 
 /// <summary>
 /// The show scene captured from a real window: the picture has the window's size and shows the sky, the ground, the
-/// enemies and the obstacle where the camera puts them.
+/// enemies, the obstacle and its shadow where the camera puts them.
 /// </summary>
 public sealed class ScreenshotTests : IDisposable
 {
@@ -59,6 +59,11 @@ public sealed class ScreenshotTests : IDisposable
         var (gx, gy) = Project(new Vector3(4.6f, 0f, 3.6f));
         var ground = Pixel(gx, gy);
         Assert.True(ground.G > ground.R + 30 && ground.G > ground.B + 30, $"ground at ({gx}, {gy}) is {ground}");
+
+        // Blob shadows: the track just in front of the obstacle lies in its soft shadow, darker green than the free track.
+        var (sx, sy) = Project(new Vector3(-3.6f, 0f, 2.2f));
+        var shaded = Pixel(sx, sy);
+        Assert.True(shaded.G > shaded.R + 15 && shaded.G < ground.G * 0.9f, $"ground in the obstacle's shadow at ({sx}, {sy}) is {shaded}, the free ground {ground}");
 
         // Enemies: the torso of the middle of the front row is red.
         int columns = Showcase.CrowdColumns(Showcase.DefaultEnemies);

@@ -104,10 +104,11 @@ internal static class RenderBench
                 // Both loops run the same warm-up frames before they count.
                 int ran = Rounds * (perRound + DesktopRun.BenchWarmUp);
                 var batches = run.Scene.LastBatches.ToList();
-                int instances = batches.Sum(b => b.Count) + run.Scene.LastShadows.Count;
+                int instances = batches.Sum(b => b.Count);
                 int triangles = batches.Sum(b => b.Count * b.Mesh.TriangleCount) + run.Scene.LastShadows.Count * 2;
+                int shadowCount = run.Scene.LastShadows.Count;
                 int rigs = batches.Where(b => b.Rig != null).Sum(b => b.Count);
-                Console.WriteLine($"scene={scene} {width}x{height} draws={batches.Count + 1} instances={instances} triangles={triangles} rigs={rigs}");
+                Console.WriteLine($"scene={scene} {width}x{height} draws={run.Scene.LastDraws} instances={instances} triangles={triangles} rigs={rigs} blob shadows={shadowCount}");
                 foreach (var b in batches.Where(b => b.Rig != null))
                     Console.WriteLine($"  {(b.Rig!.IsDistant ? "distant" : "near")} rigs: {b.Count} of {b.Rig.Mesh.VertexCount} vertices, {b.Rig.Mesh.TriangleCount} triangles");
                 Console.WriteLine(program.Format("  program"));
@@ -129,7 +130,7 @@ internal static class RenderBench
 
     /// <summary>
     /// Draws the last frame again and again with bare Raylib calls, doing the work the program's drawing does without
-    /// the engine: the sky gradient, the solid batches near to far (rigs with their poses uploaded again each frame, small ones with their distant layout),
+    /// the engine: the sky gradient, the solid batches near to far (rigs posed again from their parts' matrices each frame, small ones with their distant layout) handed to the GPU as the program hands them,
     /// the blob shadows and the translucent batches (water) blended without writing depth, then the canvas's quads in
     /// one premultiplied batch, with the meshes, materials, textures, instance data and camera as they were.
     /// </summary>
@@ -144,8 +145,10 @@ internal static class RenderBench
         var rig = new Pass(renderer.RigMaterial);
         var distant = new Pass(renderer.DistantMaterial);
         var plainRig = new Pass(renderer.PlainRigMaterial);
-        var shadowMesh = renderer.Meshes.Get(shadows.Mesh);
-        var gpu = solid.Concat(translucent).ToDictionary(b => b, b => b.Rig is { } layout ? renderer.Meshes.Get(layout) : renderer.Meshes.Get(b.Mesh));
+        var gpu = solid.Concat(translucent).Where(b => b.Rig == null).ToDictionary(b => b, b => renderer.Meshes.Get(b.Mesh));
+        var posed = renderer.PosedRigs;
+        var flush = renderer.Flush;
+        var poses = renderer.Poses;
         int width = Raylib.GetScreenWidth();
         var stats = new FrameStats();
         var clock = new Stopwatch();
@@ -155,15 +158,16 @@ internal static class RenderBench
             Raylib.BeginDrawing();
             Raylib.ClearBackground(sky.Horizon);
             if (sky.Height > 0) Raylib.DrawRectangleGradientV(0, 0, width, sky.Height, sky.Top, sky.Horizon);
-            renderer.Poses.Upload();
             Raylib.BeginMode3D(new Camera3D(System.Numerics.Vector3.Zero, System.Numerics.Vector3.UnitZ, System.Numerics.Vector3.UnitY, 60f, CameraProjection.Perspective));
             Rlgl.SetMatrixProjection(projection);
             Rlgl.SetMatrixModelView(view);
-            foreach (var b in solid) (b.Rig is { IsDistant: true } ? distant : b.Rig != null ? SceneRenderer.IsPlainLook(b.Material) ? plainRig : rig : plain).Draw(b, gpu[b]);
+            flush.BeginFrame();
+            foreach (var b in solid) Draw(b);
+            flush.Now();
             Rlgl.DisableDepthMask();
             Raylib.BeginBlendMode(BlendMode.Alpha);
-            if (shadows.Count > 0) Raylib.DrawMeshInstanced(shadowMesh, renderer.ShadowMaterial, shadows.Transforms, shadows.Count);
-            foreach (var b in translucent) (b.Rig is { IsDistant: true } ? distant : b.Rig != null ? SceneRenderer.IsPlainLook(b.Material) ? plainRig : rig : plain).Draw(b, gpu[b]);
+            shadows.Draw();
+            foreach (var b in translucent) Draw(b);
             Raylib.EndBlendMode();
             Rlgl.EnableDepthMask();
             Raylib.EndMode3D();
@@ -174,6 +178,19 @@ internal static class RenderBench
             if (frame >= DesktopRun.BenchWarmUp) stats.Add(clock.Elapsed.TotalMilliseconds);
         }
         return stats;
+
+        void Draw(DrawBatch b)
+        {
+            var pass = b.Rig is { IsDistant: true } ? distant : b.Rig != null ? SceneRenderer.IsPlainLook(b.Material) ? plainRig : rig : plain;
+            pass.SetLook(b);
+            if (b.Rig != null)
+            {
+                posed.Draw(b, poses, pass.Material, withOrigins: pass == rig, flush);
+                return;
+            }
+            Raylib.DrawMeshInstanced(gpu[b], pass.Material, b.Transforms, b.Count);
+            flush.Sent(b.Count * b.Mesh.TriangleCount);
+        }
     }
 
     /// <summary>One of the scene's shaders with the uniforms a batch sets.</summary>
@@ -182,18 +199,18 @@ internal static class RenderBench
         readonly int style = Raylib.GetShaderLocation(material.Shader, "style");
         readonly int stripeColor = Raylib.GetShaderLocation(material.Shader, "stripeColor");
         readonly int stripeWidth = Raylib.GetShaderLocation(material.Shader, "stripeWidth");
-        Raylib_cs.Material material = material;
+        public Raylib_cs.Material Material = material;
 
-        public void Draw(DrawBatch b, Raylib_cs.Mesh mesh)
+        public void SetLook(DrawBatch b)
         {
             var m = b.Material;
+            var material = Material;
             Raylib.SetShaderValue(material.Shader, style, (int)m.Style, ShaderUniformDataType.Int);
             Raylib.SetShaderValue(material.Shader, stripeWidth, m.StripeColor is null ? 0f : MathF.Max(0.01f, m.StripeWidth), ShaderUniformDataType.Float);
             if (m.StripeColor is { } stripe) Raylib.SetShaderValue(material.Shader, stripeColor, new System.Numerics.Vector4(stripe.R, stripe.G, stripe.B, stripe.A), ShaderUniformDataType.Vec4);
             if (b.Rig == null)
-                material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(
+                Material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(
                     (byte)MathF.Round(m.Color.R * 255), (byte)MathF.Round(m.Color.G * 255), (byte)MathF.Round(m.Color.B * 255), (byte)MathF.Round(m.Color.A * 255));
-            Raylib.DrawMeshInstanced(mesh, material, b.Transforms, b.Count);
         }
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Bulwark.Platform.Rendering;
 using Raylib_cs;
 using GameMesh = Bulwark.Platform.Rendering.Mesh;
 using Mesh = Raylib_cs.Mesh;
@@ -29,28 +28,20 @@ internal sealed unsafe class GpuMeshes : IDisposable
         }
     }
 
-    public Mesh Get(GameMesh mesh) => Get(mesh, null);
-
-    /// <summary>The merged mesh of a rig, each vertex carrying its part's index for the rig shader.</summary>
-    public Mesh Get(RigLayout rig) => Get(rig.Mesh, rig.PartOfVertex);
-
-    Mesh Get(GameMesh mesh, IReadOnlyList<int>? partOfVertex)
+    public Mesh Get(GameMesh mesh)
     {
         if (meshes.TryGetValue(mesh, out var entry))
         {
             meshes[mesh] = (entry.Gpu, frame);
             return entry.Gpu;
         }
-        var gpu = Upload(mesh, partOfVertex);
+        var gpu = Upload(mesh);
         meshes[mesh] = (gpu, frame);
         return gpu;
     }
 
-    /// <summary>
-    /// Copies a mesh into Raylib's buffers and uploads it; a rig's part of each vertex goes in the second texture
-    /// coordinate.
-    /// </summary>
-    public static Mesh Upload(GameMesh mesh, IReadOnlyList<int>? partOfVertex = null)
+    /// <summary>Copies a mesh into Raylib's buffers and uploads it.</summary>
+    public static Mesh Upload(GameMesh mesh)
     {
         if (mesh.VertexCount > ushort.MaxValue) throw new InvalidOperationException($"{mesh} has more vertices than one draw can index ({ushort.MaxValue})");
         var gpu = new Mesh(mesh.VertexCount, mesh.TriangleCount);
@@ -66,12 +57,6 @@ internal sealed unsafe class GpuMeshes : IDisposable
             vertices[i] = mesh.Vertices[i];
             normals[i] = mesh.Normals[i];
             uvs[i] = mesh.Uvs[i];
-        }
-        if (partOfVertex != null)
-        {
-            gpu.AllocTexCoords2();
-            var parts = gpu.TexCoords2As<Vector2>();
-            for (int i = 0; i < mesh.VertexCount; i++) parts[i] = new Vector2(partOfVertex[i], 0f);
         }
         if (mesh.Colors is { } colors)
         {

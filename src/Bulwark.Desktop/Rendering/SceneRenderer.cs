@@ -18,8 +18,6 @@ namespace Bulwark.Desktop.Rendering;
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    static readonly GameColor ShadowColor = new(0.08f, 0.1f, 0.16f);
-
     /// <summary>
     /// Below this height on the screen, in pixels, of the sphere around a character (a little more than the character's
     /// own height), the character is drawn with its rig's distant layout. At that size a limb is at most five pixels wide
@@ -32,30 +30,22 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // The lit passes: plain meshes, rigs with the full scene look, distant rigs, near rigs without stripes or water.
     readonly LitPass scene, rig, distant, plainRig;
     readonly LitPass[] rigPasses;
-    readonly Shader shadow;
     readonly RigPoses poses = new();
-    RayMaterial shadowMaterial;
-    readonly Raylib_cs.Mesh shadowQuad;
+    readonly PosedRigs posedRigs = new();
+    readonly GpuFlush flush = new();
     readonly Dictionary<(GameMesh, GameMaterial), DrawBatch> batchByKey = [];
     readonly Dictionary<(RigLayout, RigLook), DrawBatch> rigBatchByKey = [];
     readonly List<DrawBatch> solid = [];
     readonly List<DrawBatch> translucent = [];
-    readonly DrawBatch shadows = new(GameMesh.Plane(1f, 1f), new GameMaterial(ShadowColor, MaterialStyle.Unlit, "Blob Shadow"));
+    readonly BlobShadows shadows = new();
 
     public SceneRenderer()
     {
-        scene = new LitPass(Shaders.SceneVertex, Shaders.SceneFragment, rigs: false);
-        rig = new LitPass(Shaders.RigVertex, Shaders.SceneFragment, rigs: true);
-        distant = new LitPass(Shaders.RigDistantVertex, Shaders.ColorFragment, rigs: true);
-        plainRig = new LitPass(Shaders.RigPlainVertex, Shaders.PlainFragment, rigs: true);
+        scene = new LitPass(Shaders.SceneVertex, Shaders.SceneFragment, instanced: true);
+        rig = new LitPass(Shaders.RigVertex, Shaders.SceneFragment, instanced: false);
+        distant = new LitPass(Shaders.RigDistantVertex, Shaders.ColorFragment, instanced: false);
+        plainRig = new LitPass(Shaders.RigPlainVertex, Shaders.PlainFragment, instanced: false);
         rigPasses = [rig, distant, plainRig];
-        shadow = Raylib.LoadShaderFromMemory(Shaders.ShadowVertex, Shaders.ShadowFragment);
-        if (!Raylib.IsShaderValid(shadow)) throw new InvalidOperationException(LitPass.NotCompiled);
-        shadow.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shadow, "instanceTransform");
-        shadowMaterial = Raylib.LoadMaterialDefault();
-        shadowMaterial.Shader = shadow;
-        shadowMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(ShadowColor);
-        shadowQuad = GpuMeshes.Upload(shadows.Mesh);
     }
 
     /// <summary>The batches drawn in the last frame (solid, then translucent), for the bench's bare loop.</summary>
@@ -71,7 +61,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public (Raylib_cs.Color Top, Raylib_cs.Color Horizon, int Height) LastSky { get; private set; }
 
     /// <summary>The blob shadows of the last frame.</summary>
-    public DrawBatch LastShadows => shadows;
+    public BlobShadows LastShadows => shadows;
 
     /// <summary>The mesh uploads, shared with the bench's bare loop.</summary>
     public GpuMeshes Meshes => meshes;
@@ -79,20 +69,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The scene shader's material, for the bench's bare loop.</summary>
     public RayMaterial SceneMaterial => scene.Material;
 
-    /// <summary>The rig shader's material with the last frame's poses, for the bench's bare loop.</summary>
+    /// <summary>The material of rigs with the full scene look, for the bench's bare loop.</summary>
     public RayMaterial RigMaterial => rig.Material;
 
-    /// <summary>The distant rigs' material with the last frame's poses, for the bench's bare loop.</summary>
+    /// <summary>The distant rigs' material, for the bench's bare loop.</summary>
     public RayMaterial DistantMaterial => distant.Material;
 
-    /// <summary>The material of near rigs without stripes or water, with the last frame's poses, for the bench's bare loop.</summary>
+    /// <summary>The material of near rigs without stripes or water, for the bench's bare loop.</summary>
     public RayMaterial PlainRigMaterial => plainRig.Material;
 
     /// <summary>The last frame's rig poses, for the bench's bare loop.</summary>
     public RigPoses Poses => poses;
 
-    /// <summary>The blob shadows' material, for the bench's bare loop.</summary>
-    public RayMaterial ShadowMaterial => shadowMaterial;
+    /// <summary>Where the rigs are posed and drawn, shared with the bench's bare loop.</summary>
+    public PosedRigs PosedRigs => posedRigs;
+
+    /// <summary>When the drawing is handed to the GPU, shared with the bench's bare loop.</summary>
+    public GpuFlush Flush => flush;
+
+    /// <summary>Draw calls of the last frame's scene, particles and debug shapes left out.</summary>
+    public int LastDraws { get; private set; }
 
     /// <summary>The view matrix and projection used last frame, in Raylib's form.</summary>
     public (Matrix4x4 View, Matrix4x4 Projection) LastMatrices { get; private set; }
@@ -128,8 +124,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawSky(camera, view, projection, width, height);
         var light = SceneLight.Of(world, camera);
         Collect(world, camera, view, height, light);
-        poses.Upload();
-        foreach (var pass in rigPasses) pass.Material.Maps[(int)MaterialMapIndex.Metalness].Texture = poses.Texture;
+        posedRigs.BeginFrame();
 
         var rayView = RaylibConvert.ToRaylib(view);
         var rayProjection = RaylibConvert.ToRaylib(projection);
@@ -141,15 +136,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         // Near to far, so that the depth test spares the fragments of what is hidden (the track under the crowd).
         solid.Sort((a, b) => a.Distance.CompareTo(b.Distance));
+        flush.BeginFrame();
         foreach (var batch in solid) DrawBatch(batch);
+        // The solid pixels are filled while the shadows, the water and the canvas are sent.
+        flush.Now();
 
         Rlgl.DisableDepthMask();
         Raylib.BeginBlendMode(BlendMode.Alpha);
-        if (shadows.Count > 0) Raylib.DrawMeshInstanced(shadowQuad, shadowMaterial, shadows.Transforms, shadows.Count);
+        int shadowDraws = shadows.Draw();
         translucent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
         foreach (var batch in translucent) DrawBatch(batch);
         Raylib.EndBlendMode();
         Rlgl.EnableDepthMask();
+        LastDraws = posedRigs.Draws + solid.Concat(translucent).Count(b => b.Rig == null) + shadowDraws;
         particles.Draw(engine, camera);
 
         if (engine.DebugDrawing) DrawDebug(engine.DebugDraw);
@@ -164,11 +163,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (batch.Rig != null)
         {
             // Each rig brings its own colour.
-            Raylib.DrawMeshInstanced(meshes.Get(batch.Rig), pass.Material, batch.Transforms, batch.Count);
+            posedRigs.Draw(batch, poses, pass.Material, withOrigins: pass == rig, flush);
             return;
         }
         scene.Material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(m.Color);
         Raylib.DrawMeshInstanced(meshes.Get(batch.Mesh), scene.Material, batch.Transforms, batch.Count);
+        flush.Sent(batch.Count * batch.Mesh.TriangleCount);
     }
 
     void SetLighting(in SceneLight light, Vector3 eye, float time)
@@ -280,7 +280,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     internal static bool IsPlainLook(GameMaterial material) => material.StripeColor is null && material.Style != MaterialStyle.Water;
 
     /// <summary>The local-to-world matrix of a transform, built straight from its world pose.</summary>
-    static Matrix4x4 Affine(Platform.Scenes.Transform t)
+    internal static Matrix4x4 Affine(Platform.Scenes.Transform t)
     {
         var m = Matrix4x4.CreateFromQuaternion(t.Rotation);
         var s = t.LossyScale;
@@ -314,7 +314,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         batch.Add(RaylibConvert.ToRaylib(world));
     }
 
-    /// <summary>A whole character as one instance: its parts' poses go to the poses texture, its colour with the instance.</summary>
+    /// <summary>A whole character as one instance: its parts' poses go to the frame's poses, its colour with the instance.</summary>
     void AddRig(SkinnedMeshRenderer smr, RigLayout layout, GameMaterial material, float distance)
     {
         var key = (layout, RigLook.Of(material));
@@ -338,14 +338,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             poses.Set(first, i, bone, Vector3.Transform(parts[i].Offset.Translation, bone));
         }
         // Quantised like a material's colour, so a rig looks exactly as its parts drawn one by one would.
-        var c = RaylibConvert.ToRaylib(material.Color);
-        var data = default(Matrix4x4);
-        data.M11 = first;
-        data.M12 = c.R / 255f;
-        data.M22 = c.G / 255f;
-        data.M32 = c.B / 255f;
-        data.M42 = c.A / 255f;
-        batch.Add(data, distance);
+        batch.Add(PosedRigs.InstanceData(first, RaylibConvert.ToRaylib(material.Color)), distance);
     }
 
     void AddShadow(Renderer renderer, float planeY, float strength, float fade, in Frustum frustum)
@@ -358,10 +351,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float radius = renderer.BlobShadowRadius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z)) * (1f + 0.25f * MathF.Max(0f, above));
         var at = new Vector3(p.X, planeY + 0.015f, p.Z);
         if (!frustum.Sees(at, radius)) return;
-        var m = RaylibConvert.ToRaylib(Matrix4x4.CreateScale(radius * 2f, 1f, radius * 2f) * Matrix4x4.CreateTranslation(at));
-        // The shader reads the opacity from the corner a flat matrix leaves at zero.
-        m.M41 = strength * (1f - Math.Clamp(above, 0f, fade) / fade);
-        shadows.Add(m);
+        shadows.Add(at, radius * 2f, strength * (1f - Math.Clamp(above, 0f, fade) / fade));
     }
 
     /// <summary>Debug lines and wire spheres; Raylib's immediate shapes go through the same matrices as the meshes.</summary>
@@ -377,11 +367,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         meshes.Dispose();
         particles.Dispose();
-        Raylib.UnloadMesh(shadowQuad);
         scene.Dispose();
         foreach (var pass in rigPasses) pass.Dispose();
-        Raylib.UnloadShader(shadow);
-        poses.Dispose();
+        shadows.Dispose();
+        posedRigs.Dispose();
     }
 
     /// <summary>What rigs must share to be drawn in one call: everything of their material but the colour.</summary>
@@ -396,24 +385,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     sealed class LitPass : IDisposable
     {
-        public const string NotCompiled = "the scene shaders did not compile on this graphics driver";
-
         readonly Shader shader;
         readonly LightUniforms light;
         readonly int style, stripeColor, stripeWidth, time;
 
-        /// <summary>The material drawn with; a rig pass's second map is the poses' texture.</summary>
+        /// <summary>The material drawn with.</summary>
         public RayMaterial Material;
 
-        /// <summary>A pass of the shaders <paramref name="vertex"/> and <paramref name="fragment"/>; <paramref name="rigs"/>: it draws rigs posed from the poses' texture.</summary>
-        public LitPass(string vertex, string fragment, bool rigs)
+        /// <summary>A pass of the shaders <paramref name="vertex"/> and <paramref name="fragment"/>; <paramref name="instanced"/>: it draws instances of a mesh, rather than posed rigs.</summary>
+        public LitPass(string vertex, string fragment, bool instanced)
         {
             shader = Raylib.LoadShaderFromMemory(vertex, fragment);
-            if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException(NotCompiled);
+            if (!Raylib.IsShaderValid(shader)) throw new InvalidOperationException(Shaders.NotCompiled);
             // Instanced drawing reads the instance matrix from the attribute Raylib knows as the model matrix.
-            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, rigs ? "instanceRig" : "instanceTransform");
-            // Raylib binds a material's second map to the sampler at this location: the poses.
-            if (rigs) shader.Locs[(int)ShaderLocationIndex.MapMetalness] = Raylib.GetShaderLocation(shader, "poses");
+            if (instanced) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
             light = LightUniforms.Find(shader);
             style = Raylib.GetShaderLocation(shader, "style");
             stripeColor = Raylib.GetShaderLocation(shader, "stripeColor");

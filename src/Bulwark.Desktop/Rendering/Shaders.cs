@@ -2,10 +2,14 @@ namespace Bulwark.Desktop.Rendering;
 
 /// <summary>
 /// The GLSL of the scene. Every mesh is drawn instanced (one instance for a lone object), so one vertex shader serves
-/// all: it takes the instance matrix from the <c>instanceTransform</c> attribute.
+/// all: it takes the instance matrix from the <c>instanceTransform</c> attribute. Rigs arrive posed in the world
+/// (see <see cref="PosedRigs"/>) and have shaders of their own.
 /// </summary>
 internal static class Shaders
 {
+    /// <summary>What is said when the scene's shaders do not compile.</summary>
+    public const string NotCompiled = "the scene shaders did not compile on this graphics driver";
+
     /// <summary>
     /// What every scene vertex shader ends with, once it has the vertex in the world: the water's swell, the outputs
     /// the fragment shader lights, and the position on the screen. <c>origin</c> is the world position the hazard
@@ -50,45 +54,21 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// How a rig's vertex finds its part's pose: the three rows of the part's local-to-world transform, from the
-    /// texel the instance names and the part the vertex names (the texel of those rows is returned).
+    /// A whole character with the full scene look (stripes, water), posed on the CPU (see <see cref="PosedRigs"/>):
+    /// its vertices and normals arrive in the world, and each vertex brings its part's origin in the world in its
+    /// tangent, for the stripes.
     /// </summary>
-    const string RigPose = """
-        in vec2 vertexTexCoord2;
-        in mat4 instanceRig;
-        uniform sampler2D poses;
-        ivec2 partPose(out vec4 r0, out vec4 r1, out vec4 r2)
-        {
-            int t = int(instanceRig[0].x + 0.5) + int(vertexTexCoord2.x + 0.5) * 4;
-            ivec2 at = ivec2(t & 1023, t >> 10);
-            r0 = texelFetch(poses, at, 0);
-            r1 = texelFetch(poses, at + ivec2(1, 0), 0);
-            r2 = texelFetch(poses, at + ivec2(2, 0), 0);
-            return at;
-        }
-
-        """;
-
-    /// <summary>
-    /// A whole character in one instance: its parts merged into one mesh, each vertex naming its part in the second
-    /// texture coordinate, posed by the part's matrix from the poses texture (see <see cref="RigPoses"/>). The
-    /// instance's data holds the first texel of its poses (column 0, x) and its colour (column 1).
-    /// </summary>
-    public const string RigVertex = VertexCommon + RigPose + """
+    public const string RigVertex = VertexCommon + """
+        in vec4 vertexTangent;
         void main()
         {
-            vec4 r0, r1, r2;
-            ivec2 at = partPose(r0, r1, r2);
-            vec3 origin = texelFetch(poses, at + ivec2(3, 0), 0).xyz;
-            vec4 p = vec4(vertexPosition, 1.0);
-            vec4 world = vec4(dot(r0, p), dot(r1, p), dot(r2, p), 1.0);
-            emit(world, origin, transpose(mat3(r0.xyz, r1.xyz, r2.xyz)), vertexColor * instanceRig[1]);
+            emit(vec4(vertexPosition, 1.0), vertexTangent.xyz, mat3(1.0), vertexColor);
         }
         """;
 
     /// <summary>
-    /// What the rig shaders that take no stripes and no water share: the scene's <see cref="Shading"/>, and the pose of a vertex as
-    /// its world position, its world normal (not normalised, as the scene's shader carries it) and its colour.
+    /// What the rig shaders that take no stripes and no water share: the scene's <see cref="Shading"/>, and a vertex
+    /// posed on the CPU, its position and normal (not made unit length) in the world and its colour the rig's.
     /// </summary>
     const string RigPlainCommon = """
         #version 330
@@ -98,19 +78,7 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform vec4 colDiffuse;
 
-        """ + Shading + RigPose + """
-        vec3 posed(out vec3 n, out vec4 base)
-        {
-            vec4 r0, r1, r2;
-            partPose(r0, r1, r2);
-            vec4 p = vec4(vertexPosition, 1.0);
-            mat3 m = transpose(mat3(r0.xyz, r1.xyz, r2.xyz));
-            vec3 s = vec3(dot(m[0], m[0]), dot(m[1], m[1]), dot(m[2], m[2]));
-            n = m * (vertexNormal / max(s, vec3(1e-8)));
-            base = colDiffuse * vertexColor * instanceRig[1];
-            return vec3(dot(r0, p), dot(r1, p), dot(r2, p));
-        }
-        """;
+        """ + Shading;
 
     /// <summary>
     /// The scene's light and fog, for the shaders that shade like the scene (and the effects, which take its fog):
@@ -136,7 +104,7 @@ internal static class Shaders
         """;
 
     /// <summary>
-    /// A whole character small on the screen (see <see cref="Platform.Rendering.RigLayout.Distant"/>): posed like <see cref="RigVertex"/>,
+    /// A whole character small on the screen (see <see cref="Platform.Rendering.RigLayout.Distant"/>), posed on the CPU like <see cref="RigVertex"/>,
     /// but lit and fogged once per vertex, as the scene's fragments would be, so only its colour is carried to the
     /// fragments. Across a character of a few dozen pixels the light and the fog barely change, and the renderer saves
     /// the work of carrying and interpolating the position and the normal.
@@ -145,11 +113,9 @@ internal static class Shaders
         out vec4 fragColor;
         void main()
         {
-            vec3 n;
-            vec4 base;
-            vec3 world = posed(n, base);
-            fragColor = vec4(mix(lit(base.rgb, normalize(n)), fogColor, fogAt(world)), base.a);
-            gl_Position = mvp * vec4(world, 1.0);
+            vec4 base = colDiffuse * vertexColor;
+            fragColor = vec4(mix(lit(base.rgb, normalize(vertexNormal)), fogColor, fogAt(vertexPosition)), base.a);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
@@ -164,12 +130,9 @@ internal static class Shaders
         out vec4 fragShade;
         void main()
         {
-            vec3 n;
-            vec4 base;
-            vec3 world = posed(n, base);
-            fragColor = base;
-            fragShade = vec4(n, fogAt(world));
-            gl_Position = mvp * vec4(world, 1.0);
+            fragColor = colDiffuse * vertexColor;
+            fragShade = vec4(vertexNormal, fogAt(vertexPosition));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
@@ -234,22 +197,20 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>Blob shadows: a soft dark disc per instance; the instance's opacity rides in its matrix's unused corner.</summary>
+    /// <summary>Blob shadows: a soft dark disc on a square already in the world; its opacity rides in the second texture coordinate.</summary>
     public const string ShadowVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
-        in mat4 instanceTransform;
+        in vec2 vertexTexCoord2;
         uniform mat4 mvp;
         out vec2 fragTexCoord;
         out float fragAlpha;
         void main()
         {
-            mat4 m = instanceTransform;
-            fragAlpha = m[0][3];
-            m[0][3] = 0.0;
+            fragAlpha = vertexTexCoord2.x;
             fragTexCoord = vertexTexCoord;
-            gl_Position = mvp * (m * vec4(vertexPosition, 1.0));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 

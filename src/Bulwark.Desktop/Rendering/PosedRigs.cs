@@ -1,0 +1,207 @@
+using System.Numerics;
+using Bulwark.Platform.Rendering;
+using RayColor = Raylib_cs.Color;
+using RayMaterial = Raylib_cs.Material;
+
+namespace Bulwark.Desktop.Rendering;
+
+/// <summary>
+/// Whole characters posed on the CPU and drawn many to a call. Each rig of a batch is written vertex by vertex into
+/// the world through its parts' bones, with its colour, into streamed meshes holding as many whole rigs as 16-bit
+/// indices reach; each of those meshes is one draw. The GPU's vertex stage is then left with projecting and lighting:
+/// it neither looks poses up nor starts over for every character, which on a software renderer costs more than the
+/// posing does here.
+/// </summary>
+internal sealed class PosedRigs : IDisposable
+{
+    readonly Dictionary<RigLayout, Shape> shapes = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<DrawBatch, Meshes> meshesOf = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Draw calls made since <see cref="BeginFrame"/>.</summary>
+    public int Draws { get; private set; }
+
+    /// <summary>Starts a frame's count of draws.</summary>
+    public void BeginFrame() => Draws = 0;
+
+    /// <summary>
+    /// Draws the rigs of <paramref name="batch"/> (each instance's data as <see cref="Instance"/> reads it) in their
+    /// order, posed by <paramref name="poses"/>, with <paramref name="material"/>; <paramref name="withOrigins"/>: each
+    /// vertex carries its part's origin in the world (in its tangent), for a shader that lays stripes over the parts.
+    /// Each streamed mesh holds at most <see cref="GpuFlush.Triangles"/> triangles and is counted by <paramref name="flush"/>,
+    /// so that the GPU starts on the crowd's nearest rows while the farther ones are posed and sent.
+    /// </summary>
+    public void Draw(DrawBatch batch, RigPoses poses, RayMaterial material, bool withOrigins, GpuFlush flush)
+    {
+        if (batch.Rig is not { } layout) throw new ArgumentException("only a batch of rigs is posed", nameof(batch));
+        if (batch.Count == 0) return;
+        var shape = ShapeOf(layout);
+        if (!meshesOf.TryGetValue(batch, out var meshes) || meshes.WithOrigins != withOrigins)
+        {
+            meshes?.Dispose();
+            meshesOf[batch] = meshes = new Meshes(withOrigins);
+        }
+        int vertices = shape.Positions.Length, triangles = shape.TrianglesPerRig;
+        for (int start = 0, m = 0; start < batch.Count; start += shape.RigsPerMesh, m++)
+        {
+            if (m == meshes.List.Count)
+                meshes.List.Add(new StreamedMesh(shape.RigsPerMesh * vertices, shape.Triangles, normals: true, colors: true, tangents: withOrigins));
+            var mesh = meshes.List[m];
+            int count = Math.Min(shape.RigsPerMesh, batch.Count - start);
+            var positions = mesh.Positions;
+            var normals = mesh.Normals;
+            var colors = mesh.Colors;
+            var tangents = withOrigins ? mesh.Tangents : default;
+            for (int r = 0; r < count; r++)
+            {
+                var (first, color) = Instance(batch.Transforms[start + r]);
+                int at = r * vertices;
+                Pose(shape, poses.Bones(first, layout.PartCount), color,
+                    positions.Slice(at, vertices), normals.Slice(at, vertices), colors.Slice(at, vertices));
+                if (withOrigins) PlaceOrigins(shape, poses.Origins(first, layout.PartCount), tangents.Slice(at, vertices));
+            }
+            mesh.Draw(count * vertices, count * triangles, material);
+            Draws++;
+            flush.Sent(count * triangles);
+        }
+    }
+
+    /// <summary>The data of one rig instance in a batch: the index of its first part's pose, and its colour.</summary>
+    public static Matrix4x4 InstanceData(int firstPart, RayColor color)
+    {
+        var data = default(Matrix4x4);
+        data.M11 = firstPart;
+        data.M12 = color.R;
+        data.M13 = color.G;
+        data.M14 = color.B;
+        data.M21 = color.A;
+        return data;
+    }
+
+    static (int First, RayColor Color) Instance(in Matrix4x4 data) =>
+        ((int)data.M11, new RayColor((byte)data.M12, (byte)data.M13, (byte)data.M14, (byte)data.M21));
+
+    /// <summary>
+    /// Writes one rig into the world: each vertex through its part's bone, its normal through the inverse transpose
+    /// of the bone (a rotation times a scale: each axis divided by its squared length; not made unit length, as the
+    /// shaders do that), its colour times the rig's.
+    /// </summary>
+    internal static void Pose(Shape shape, ReadOnlySpan<Matrix4x4> bones, RayColor color, Span<Vector3> positions, Span<Vector3> normals, Span<RayColor> colors)
+    {
+        Span<Matrix4x4> normalBones = bones.Length <= 32 ? stackalloc Matrix4x4[bones.Length] : new Matrix4x4[bones.Length];
+        for (int p = 0; p < bones.Length; p++)
+        {
+            var m = bones[p];
+            float x = 1f / MathF.Max(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13, 1e-8f);
+            float y = 1f / MathF.Max(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23, 1e-8f);
+            float z = 1f / MathF.Max(m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33, 1e-8f);
+            m.M11 *= x; m.M12 *= x; m.M13 *= x;
+            m.M21 *= y; m.M22 *= y; m.M23 *= y;
+            m.M31 *= z; m.M32 *= z; m.M33 *= z;
+            normalBones[p] = m;
+        }
+        var part = shape.Part;
+        var sourcePositions = shape.Positions;
+        var sourceNormals = shape.Normals;
+        for (int v = 0; v < sourcePositions.Length; v++)
+        {
+            int p = part[v];
+            positions[v] = Vector3.Transform(sourcePositions[v], bones[p]);
+            normals[v] = Vector3.TransformNormal(sourceNormals[v], normalBones[p]);
+        }
+        if (shape.Colors is not { } tints)
+        {
+            colors[..sourcePositions.Length].Fill(color);
+            return;
+        }
+        for (int v = 0; v < tints.Length; v++)
+        {
+            var t = tints[v];
+            colors[v] = new RayColor(Multiply(t.R, color.R), Multiply(t.G, color.G), Multiply(t.B, color.B), Multiply(t.A, color.A));
+        }
+    }
+
+    /// <summary>The product of two colour channels of 0–255 as fractions, rounded.</summary>
+    static byte Multiply(byte a, byte b) => (byte)((a * b + 127) / 255);
+
+    static void PlaceOrigins(Shape shape, ReadOnlySpan<Vector3> origins, Span<Vector4> tangents)
+    {
+        var part = shape.Part;
+        for (int v = 0; v < part.Length; v++) tangents[v] = new Vector4(origins[part[v]], 1f);
+    }
+
+    internal Shape ShapeOf(RigLayout layout)
+    {
+        if (!shapes.TryGetValue(layout, out var shape)) shapes[layout] = shape = new Shape(layout);
+        return shape;
+    }
+
+    public void Dispose()
+    {
+        foreach (var meshes in meshesOf.Values) meshes.Dispose();
+        meshesOf.Clear();
+    }
+
+    /// <summary>
+    /// A layout's corners and triangles in arrays, and the triangles of a streamed mesh full of copies of it: as many as
+    /// 16-bit indices reach and a flush's worth of triangles holds.
+    /// </summary>
+    internal sealed class Shape
+    {
+        public Shape(RigLayout layout)
+        {
+            var mesh = layout.Mesh;
+            if (mesh.VertexCount > StreamedMesh.MaxVertices) throw new InvalidOperationException($"{mesh} has more vertices than one draw can index ({StreamedMesh.MaxVertices})");
+            Positions = [.. mesh.Vertices];
+            Normals = [.. mesh.Normals];
+            Part = [.. layout.PartOfVertex];
+            Colors = mesh.Colors?.Select(RaylibConvert.ToRaylib).ToArray();
+            TrianglesPerRig = mesh.TriangleCount;
+            RigsPerMesh = Math.Max(1, Math.Min(StreamedMesh.MaxVertices / mesh.VertexCount, GpuFlush.Triangles / Math.Max(1, mesh.TriangleCount)));
+            Triangles = new ushort[RigsPerMesh * mesh.Triangles.Count];
+            var t = mesh.Triangles;
+            for (int r = 0, at = 0; r < RigsPerMesh; r++)
+            {
+                int offset = r * mesh.VertexCount;
+                for (int i = 0; i < t.Count; i += 3)
+                {
+                    var (a, b, c) = RaylibConvert.TriangleForRaylib(t[i], t[i + 1], t[i + 2]);
+                    Triangles[at++] = (ushort)(a + offset);
+                    Triangles[at++] = (ushort)(b + offset);
+                    Triangles[at++] = (ushort)(c + offset);
+                }
+            }
+        }
+
+        public Vector3[] Positions { get; }
+
+        public Vector3[] Normals { get; }
+
+        /// <summary>The part of each vertex.</summary>
+        public int[] Part { get; }
+
+        /// <summary>The vertices' own colours, or null when every vertex takes the rig's colour as it is.</summary>
+        public RayColor[]? Colors { get; }
+
+        public int TrianglesPerRig { get; }
+
+        /// <summary>How many whole rigs one streamed mesh holds (at least one).</summary>
+        public int RigsPerMesh { get; }
+
+        /// <summary>The triangles of <see cref="RigsPerMesh"/> copies, each copy's corners following the last's, in Raylib's winding.</summary>
+        public ushort[] Triangles { get; }
+    }
+
+    /// <summary>The streamed meshes one batch draws into, with or without the parts' origins.</summary>
+    sealed class Meshes(bool withOrigins) : IDisposable
+    {
+        public bool WithOrigins { get; } = withOrigins;
+
+        public List<StreamedMesh> List { get; } = [];
+
+        public void Dispose()
+        {
+            foreach (var mesh in List) mesh.Dispose();
+            List.Clear();
+        }
+    }
+}
