@@ -49,7 +49,7 @@ public sealed class PosedRigTests
         using var __ = host;
         var smr = StaggeringEnemy(engine);
         host.Step();
-        foreach (var layout in new[] { smr.Layout!, smr.Layout!.Distant! })
+        foreach (var layout in new[] { smr.Layout!, smr.Layout!.Distant!, smr.Layout!.Distant!.Distant! })
         {
             var shape = new PosedRigs.Shape(layout);
             var bones = smr.Parts.Select(p => SceneRenderer.Affine(p.Bone)).ToArray();
@@ -80,17 +80,19 @@ public sealed class PosedRigTests
     }
 
     [Theory]
-    [InlineData(false, false)]
-    [InlineData(false, true)]
-    [InlineData(true, false)]
-    [InlineData(true, true)]
-    public void AStreamedMeshOfCopies_IndexesEachCopysOwnCorners(bool smooth, bool distant)
+    [InlineData(false, 0)]
+    [InlineData(false, 1)]
+    [InlineData(false, 2)]
+    [InlineData(true, 0)]
+    [InlineData(true, 3)]
+    public void AStreamedMeshOfCopies_IndexesEachCopysOwnCorners(bool smooth, int distant)
     {
         var (engine, host) = ShowScene();
         using var _ = engine;
         using var __ = host;
         var smr = CharacterRig.Build(engine, engine.Objects.Create("Rig"), smooth ? RigMeshes.Smooth() : RigMeshes.Low(), new Material(Color.White));
-        var layout = distant ? smr.Layout!.Distant! : smr.Layout!;
+        var layout = smr.Layout!;
+        for (int i = 0; i < distant; i++) layout = layout.Distant!;
         var shape = new PosedRigs.Shape(layout);
         int vertices = layout.Mesh.VertexCount, triangles = layout.Mesh.TriangleCount;
 

@@ -1,11 +1,15 @@
 using Bulwark.Desktop.Rendering;
+using Bulwark.Game;
+using Bulwark.Game.Examples;
+using Bulwark.Platform.Hosting;
 using Bulwark.Platform.Rendering;
 
 namespace Bulwark.Desktop.Tests;
 
 /// <summary>
-/// Which shaders draw a character: the plain rig shaders carry neither stripes nor the water's waves, so a striped or
-/// watery character must keep the full scene shader however near or far it stands.
+/// Which shaders and layouts draw a character: the plain rig shaders carry neither stripes nor the water's waves, so a
+/// striped or watery character must keep the full scene shader and layout however near or far it stands; a plain one
+/// takes the distant layout below 72 pixels and the smallest below 36.
 /// </summary>
 public sealed class RigShaderChoiceTests
 {
@@ -20,5 +24,25 @@ public sealed class RigShaderChoiceTests
         var material = new Material(new Color(0.8f, 0.2f, 0.2f, alpha), style);
         if (striped) material.StripeColor = new Color(1f, 0.8f, 0f);
         Assert.Equal(plain, SceneRenderer.IsPlainLook(material));
+    }
+
+    [Theory]
+    [InlineData(200f, false, 0)]
+    [InlineData(72f, false, 0)]
+    [InlineData(71f, false, 1)]
+    [InlineData(36f, false, 1)]
+    [InlineData(35f, false, 2)]
+    [InlineData(3f, false, 2)]
+    [InlineData(3f, true, 0)]
+    public void SmallerCharacters_TakeFartherLayouts_UnlessStriped(float pixels, bool striped, int level)
+    {
+        using var engine = GameScenes.CreateEngine(new EngineOptions());
+        using var host = new HeadlessHost(engine).Start(Showcase.SceneName);
+        host.Step();
+        var material = new Material(new Color(0.9f, 0.3f, 0.2f));
+        if (striped) material.StripeColor = new Color(1f, 0.8f, 0f);
+        var layout = CharacterRig.Build(engine, engine.Objects.Create("Enemy"), RigMeshes.Low(), material).Layout!;
+        var expected = level switch { 0 => layout, 1 => layout.Distant!, _ => layout.Distant!.Distant! };
+        Assert.Same(expected, SceneRenderer.LayoutFor(layout, material, pixels));
     }
 }

@@ -14,14 +14,16 @@ namespace Bulwark.Desktop.Rendering;
 /// and the ambient colour and fogged with distance, then the blob shadows, then the translucent renderers (water)
 /// from far to near, then the particles, then the debug shapes. Renderers that share a mesh and a material are drawn
 /// in one instanced call; the passes run in a fixed order. A character small on the screen is drawn with its rig's
-/// distant layout and lit per vertex (see <see cref="DistantPixels"/>).
+/// distant layout and lit per vertex, and a smaller one with the distant layout's own (see <see cref="DistantPixels"/>).
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     /// <summary>
     /// Below this height on the screen, in pixels, of the sphere around a character (a little more than the character's
     /// own height), the character is drawn with its rig's distant layout. At that size a limb is at most five pixels wide
-    /// and its three sides, like the four-sided head, do not show; nearer characters keep their full shape.
+    /// and its three sides, like the four-sided head, do not show; nearer characters keep their full shape. Each further
+    /// distant layout takes over at half the height of the one before: at 36 pixels a limb is two or three pixels
+    /// wide and its ends, like the facets of an eight-sided head, are a pixel or less.
     /// </summary>
     public const float DistantPixels = 72f;
 
@@ -33,6 +35,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly RigPoses poses = new();
     readonly PosedRigs posedRigs = new();
     readonly GpuFlush flush = new();
+    int meshDraws;
     readonly Dictionary<(GameMesh, GameMaterial), DrawBatch> batchByKey = [];
     readonly Dictionary<(RigLayout, RigLook), DrawBatch> rigBatchByKey = [];
     readonly List<DrawBatch> solid = [];
@@ -137,6 +140,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Near to far, so that the depth test spares the fragments of what is hidden (the track under the crowd).
         solid.Sort((a, b) => a.Distance.CompareTo(b.Distance));
         flush.BeginFrame();
+        meshDraws = 0;
         foreach (var batch in solid) DrawBatch(batch);
         // The solid pixels are filled while the shadows, the water and the canvas are sent.
         flush.Now();
@@ -148,7 +152,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var batch in translucent) DrawBatch(batch);
         Raylib.EndBlendMode();
         Rlgl.EnableDepthMask();
-        LastDraws = posedRigs.Draws + solid.Concat(translucent).Count(b => b.Rig == null) + shadowDraws;
+        LastDraws = posedRigs.Draws + meshDraws + shadowDraws;
         particles.Draw(engine, camera);
 
         if (engine.DebugDrawing) DrawDebug(engine.DebugDraw);
@@ -168,6 +172,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         scene.Material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(m.Color);
         Raylib.DrawMeshInstanced(meshes.Get(batch.Mesh), scene.Material, batch.Transforms, batch.Count);
+        meshDraws++;
         flush.Sent(batch.Count * batch.Mesh.TriangleCount);
     }
 
@@ -249,7 +254,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     if (smr.Layout is { PartsHaveMaterials: false } layout)
                     {
                         float pixels = 2f * smr.BoundsRadius * scale * pixelScale / MathF.Max(distance, 1e-3f);
-                        AddRig(smr, DrawsDistant(layout, material, pixels) ? layout.Distant! : layout, material, distance);
+                        AddRig(smr, LayoutFor(layout, material, pixels), material, distance);
                     }
                     else
                     {
@@ -267,11 +272,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Whether a rig <paramref name="pixels"/> high on the screen is drawn with its distant layout: when it is small and
-    /// its look is one that per-vertex light keeps (no stripes, which need their pixels, and not water).
+    /// The layout a rig <paramref name="pixels"/> high on the screen is drawn with: a distant one when it is small and
+    /// its look is one that per-vertex light keeps (no stripes, which need their pixels, and not water), the farther
+    /// the smaller (see <see cref="DistantPixels"/>); otherwise its own.
     /// </summary>
-    internal static bool DrawsDistant(RigLayout layout, GameMaterial material, float pixels) =>
-        layout.Distant != null && pixels < DistantPixels && IsPlainLook(material);
+    internal static RigLayout LayoutFor(RigLayout layout, GameMaterial material, float pixels)
+    {
+        if (layout.Distant == null || pixels >= DistantPixels || !IsPlainLook(material)) return layout;
+        var chosen = layout.Distant;
+        for (float below = DistantPixels / 2f; chosen.Distant != null && pixels < below; below /= 2f) chosen = chosen.Distant;
+        return chosen;
+    }
 
     /// <summary>
     /// Whether a rig of <paramref name="material"/> is drawn with the shaders that carry no stripes and no water

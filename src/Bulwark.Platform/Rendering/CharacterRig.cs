@@ -36,10 +36,12 @@ public sealed class RigMeshes
 
     /// <summary>
     /// Parts of few triangles for crowds; characters far away get a four-sided torso and head and three-sided limbs (a
-    /// distant rig also rounds its parts' edges into shared corners, see <see cref="RigLayout.Distant"/>).
+    /// distant rig also rounds its parts' edges into shared corners, see <see cref="RigLayout.Distant"/>), and the
+    /// smallest of them a head of eight faces and limbs without ends.
     /// </summary>
     public static RigMeshes Low() => new(Mesh.Capsule(0.5f, 1f, 6, 1).WithDistant(Mesh.Capsule(0.5f, 1f, 4, 1)),
-        Mesh.Sphere(0.5f, 6, 4).WithDistant(Mesh.Sphere(0.5f, 4, 3)), Mesh.Box().WithDistant(Mesh.Prism()));
+        Mesh.Sphere(0.5f, 6, 4).WithDistant(Mesh.Sphere(0.5f, 4, 3).WithDistant(Mesh.Sphere(0.5f, 4, 2))),
+        Mesh.Box().WithDistant(Mesh.Prism().WithDistant(Mesh.Prism(ends: false))));
 }
 
 /// <summary>

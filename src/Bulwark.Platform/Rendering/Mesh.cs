@@ -60,7 +60,8 @@ public sealed class Mesh
 
     /// <summary>
     /// A version of this mesh of fewer vertices and triangles that looks the same when small on the screen (a character
-    /// far away), or null when there is none. Rigs draw their parts' distant meshes when the character is small.
+    /// far away), or null when there is none. Rigs draw their parts' distant meshes when the character is small, and a
+    /// distant mesh's own distant mesh when it is smaller still.
     /// </summary>
     public Mesh? Distant { get; private init; }
 
@@ -169,9 +170,10 @@ public sealed class Mesh
 
     /// <summary>
     /// An upright three-sided prism in a box of <paramref name="size"/> (default 1 × 1 × 1): a flat side at −z, an edge at
-    /// +z, flat ends at ±y; 8 triangles.
+    /// +z, flat ends at ±y; 8 triangles, or 6 without its <paramref name="ends"/> (for limbs too thin on the screen for
+    /// their ends to show).
     /// </summary>
-    public static Mesh Prism(Vector3? size = null) => Primitives.Prism(size ?? Vector3.One);
+    public static Mesh Prism(Vector3? size = null, bool ends = true) => Primitives.Prism(size ?? Vector3.One, ends);
 
     /// <summary>A ramp in a box of <paramref name="size"/>: flat bottom, upright back at +z, sloping from the front bottom edge to the back top edge.</summary>
     public static Mesh Wedge(Vector3? size = null) => Primitives.Wedge(size ?? Vector3.One);

@@ -166,7 +166,7 @@ internal static class Primitives
         return b.Build();
     }
 
-    public static Mesh Prism(Vector3 size)
+    public static Mesh Prism(Vector3 size, bool ends)
     {
         var h = size / 2f;
         var b = new MeshBuilder("Prism");
@@ -179,7 +179,7 @@ internal static class Primitives
             if (Vector3.Dot(n, new Vector3(p.X + q.X, 0f, p.Y + q.Y)) < 0f) n = -n;
             b.Quad(new Vector3(p.X, -h.Y, p.Y), new Vector3(q.X, -h.Y, q.Y), new Vector3(q.X, h.Y, q.Y), new Vector3(p.X, h.Y, p.Y), n);
         }
-        foreach (var (y, n) in new[] { (-h.Y, -Vector3.UnitY), (h.Y, Vector3.UnitY) })
+        foreach (var (y, n) in ends ? new[] { (-h.Y, -Vector3.UnitY), (h.Y, Vector3.UnitY) } : [])
         {
             int a = b.Vertex(new Vector3(corners[0].X, y, corners[0].Y), n);
             int c = b.Vertex(new Vector3(corners[1].X, y, corners[1].Y), n);

@@ -39,7 +39,8 @@ public sealed class RigLayout
     /// <summary>
     /// The same rig for characters small on the screen: each part's <see cref="Mesh.Distant"/> mesh where it has one,
     /// and every corner kept once with the mean of its faces' normals, so a box limb takes 8 vertices instead of 24.
-    /// Posed by the same bones, part for part. Null for the distant layout itself.
+    /// Posed by the same bones, part for part. A distant layout has a distant layout of its own, for characters smaller
+    /// still, when some part's distant mesh has a distant mesh; null otherwise.
     /// </summary>
     public RigLayout? Distant { get; }
 
@@ -50,8 +51,24 @@ public sealed class RigLayout
     public static RigLayout Of(IReadOnlyList<RigPart> parts)
     {
         ArgumentNullException.ThrowIfNull(parts);
-        var distant = Merge(parts, p => p.Mesh.Distant ?? p.Mesh, smooth: true, null);
-        return Merge(parts, p => p.Mesh, smooth: false, distant);
+        return Merge(parts, p => p.Mesh, smooth: false, DistantOf(parts, 1));
+    }
+
+    /// <summary>
+    /// The distant layout of level <paramref name="level"/> (1 for the first): each part's mesh that many
+    /// <see cref="Mesh.Distant"/> steps away, or its farthest; past the first, only while some part still has a farther one.
+    /// </summary>
+    static RigLayout? DistantOf(IReadOnlyList<RigPart> parts, int level)
+    {
+        if (level > 1 && !parts.Any(p => Farther(p.Mesh, level - 1).Distant != null)) return null;
+        return Merge(parts, p => Farther(p.Mesh, level), smooth: true, DistantOf(parts, level + 1));
+    }
+
+    /// <summary>The mesh <paramref name="steps"/> distant steps from <paramref name="mesh"/>, or the last it has.</summary>
+    static Mesh Farther(Mesh mesh, int steps)
+    {
+        for (int i = 0; i < steps && mesh.Distant != null; i++) mesh = mesh.Distant;
+        return mesh;
     }
 
     static RigLayout Merge(IReadOnlyList<RigPart> parts, Func<RigPart, Mesh> meshOf, bool smooth, RigLayout? distant)

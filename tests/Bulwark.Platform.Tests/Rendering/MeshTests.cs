@@ -6,7 +6,7 @@ namespace Bulwark.Platform.Tests.Rendering;
 
 public class MeshTests
 {
-    public static TheoryData<string> Primitives => ["Box", "Sphere", "Capsule", "Cylinder", "Cone", "Wedge", "Prism", "LowRig", "Combined"];
+    public static TheoryData<string> Primitives => ["Box", "Sphere", "Capsule", "Cylinder", "Cone", "Wedge", "Prism", "OpenPrism", "LowRig", "Combined"];
 
     static Mesh Make(string name) => name switch
     {
@@ -17,6 +17,7 @@ public class MeshTests
         "Cone" => Mesh.Cone(0.5f, 1f, 7),
         "Wedge" => Mesh.Wedge(new Vector3(1f, 2f, 3f)),
         "Prism" => Mesh.Prism(new Vector3(0.4f, 2f, 0.7f)),
+        "OpenPrism" => Mesh.Prism(new Vector3(0.4f, 2f, 0.7f), ends: false),
         "LowRig" => RigMeshes.Low().Torso,
         // A mirrored part must still face outwards.
         "Combined" => Mesh.Combine("Combined", MeshPart.At(Mesh.Box(), Vector3.Zero, Quaternion.Identity, new Vector3(-1f, 1f, 1f))),
@@ -52,6 +53,7 @@ public class MeshTests
         Assert.Equal(8, Mesh.Wedge().TriangleCount);
         var prism = Mesh.Prism(new Vector3(0.2f, 0.5f, 0.3f));
         Assert.Equal(8, prism.TriangleCount);
+        Assert.Equal(6, Mesh.Prism(ends: false).TriangleCount);
         Assert.Equal((new Vector3(-0.1f, -0.25f, -0.15f), new Vector3(0.1f, 0.25f, 0.15f)), (prism.BoundsMin, prism.BoundsMax));
         var capsule = Mesh.Capsule(0.5f, 2f);
         Assert.Equal(-1f, capsule.BoundsMin.Y, 4);

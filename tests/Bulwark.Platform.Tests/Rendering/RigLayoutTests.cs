@@ -91,8 +91,14 @@ public class RigLayoutTests
         var near = smr.Layout!;
         var distant = near.Distant!;
         Assert.True(distant.IsDistant);
-        Assert.Null(distant.Distant);
         Assert.Equal(near.PartCount, distant.PartCount);
+        // The crowd's head and limbs have meshes for characters smaller still (the torso and the wedge do not): one
+        // level more, and no further.
+        var smallest = distant.Distant!;
+        Assert.True(smallest.IsDistant);
+        Assert.Null(smallest.Distant);
+        Assert.Equal(near.PartCount, smallest.PartCount);
+        Assert.True(smallest.Mesh.TriangleCount < distant.Mesh.TriangleCount, $"{smallest.Mesh.TriangleCount} against {distant.Mesh.TriangleCount}");
         Assert.True(distant.Mesh.VertexCount < near.Mesh.VertexCount * 0.6f, $"{distant.Mesh.VertexCount} against {near.Mesh.VertexCount}");
         Assert.True(distant.Mesh.TriangleCount < near.Mesh.TriangleCount, $"{distant.Mesh.TriangleCount} against {near.Mesh.TriangleCount}");
 
