@@ -99,14 +99,19 @@ internal sealed class PosedRigs : IDisposable
             m.M31 *= z; m.M32 *= z; m.M33 *= z;
             normalBones[p] = m;
         }
-        var part = shape.Part;
         var sourcePositions = shape.Positions;
         var sourceNormals = shape.Normals;
-        for (int v = 0; v < sourcePositions.Length; v++)
+        var starts = shape.PartStarts;
+        // A layout's corners come part by part: each part's bone is taken once for its whole run of corners.
+        for (int p = 0; p < bones.Length; p++)
         {
-            int p = part[v];
-            positions[v] = Vector3.Transform(sourcePositions[v], bones[p]);
-            normals[v] = Vector3.TransformNormal(sourceNormals[v], normalBones[p]);
+            var bone = bones[p];
+            var normalBone = normalBones[p];
+            for (int v = starts[p]; v < starts[p + 1]; v++)
+            {
+                positions[v] = Vector3.Transform(sourcePositions[v], bone);
+                normals[v] = Vector3.TransformNormal(sourceNormals[v], normalBone);
+            }
         }
         if (shape.Colors is not { } tints)
         {
@@ -154,6 +159,15 @@ internal sealed class PosedRigs : IDisposable
             Positions = [.. mesh.Vertices];
             Normals = [.. mesh.Normals];
             Part = [.. layout.PartOfVertex];
+            PartStarts = new int[layout.PartCount + 1];
+            for (int v = 0; v < Part.Length; v++)
+            {
+                if (Part[v] < 0 || Part[v] >= layout.PartCount || (v > 0 && Part[v] < Part[v - 1]))
+                    throw new InvalidOperationException($"{mesh}: corner {v} of part {Part[v]} is out of its parts' order");
+                PartStarts[Part[v] + 1] = v + 1;
+            }
+            // A part without corners starts and ends where the one before it ends.
+            for (int p = 1; p <= layout.PartCount; p++) PartStarts[p] = Math.Max(PartStarts[p], PartStarts[p - 1]);
             Colors = mesh.Colors?.Select(RaylibConvert.ToRaylib).ToArray();
             TrianglesPerRig = mesh.TriangleCount;
             RigsPerMesh = Math.Max(1, Math.Min(StreamedMesh.MaxVertices / mesh.VertexCount, GpuFlush.Triangles / Math.Max(1, mesh.TriangleCount)));
@@ -178,6 +192,9 @@ internal sealed class PosedRigs : IDisposable
 
         /// <summary>The part of each vertex.</summary>
         public int[] Part { get; }
+
+        /// <summary>Where each part's run of corners starts, and after the last part the number of corners.</summary>
+        public int[] PartStarts { get; }
 
         /// <summary>The vertices' own colours, or null when every vertex takes the rig's colour as it is.</summary>
         public RayColor[]? Colors { get; }

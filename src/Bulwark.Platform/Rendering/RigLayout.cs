@@ -33,7 +33,7 @@ public sealed class RigLayout
     /// <summary>True when some part has a material of its own, so the parts cannot all share the renderer's colour.</summary>
     public bool PartsHaveMaterials { get; }
 
-    /// <summary>For each vertex of <see cref="Mesh"/>, the index of the part it belongs to.</summary>
+    /// <summary>For each vertex of <see cref="Mesh"/>, the index of the part it belongs to; the vertices come part by part, in the parts' order.</summary>
     public IReadOnlyList<int> PartOfVertex => partOfVertex;
 
     /// <summary>
