@@ -265,7 +265,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     break;
                 }
             }
-            if (renderer.CastsBlobShadow) AddShadow(renderer, planeY, strength, fade, frustum);
+            if (renderer.CastsBlobShadow) AddShadow(renderer, planeY, strength, fade, frustum, eye, fog.FogRange);
         }
         foreach (var batch in solid)
             if (batch.Rig != null) batch.SortNearToFar();
@@ -352,7 +352,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         batch.Add(PosedRigs.InstanceData(first, RaylibConvert.ToRaylib(material.Color)), distance);
     }
 
-    void AddShadow(Renderer renderer, float planeY, float strength, float fade, in Frustum frustum)
+    /// <summary>
+    /// The blob shadow of <paramref name="renderer"/>, unless it lies outside the view. The fog at its middle
+    /// (<paramref name="fogRange"/> from the <paramref name="eye"/>) takes its opacity as it takes the ground's colour,
+    /// so that a shadow fades into the distance with the ground it darkens, and none is left where the fog is whole.
+    /// </summary>
+    void AddShadow(Renderer renderer, float planeY, float strength, float fade, in Frustum frustum, Vector3 eye, Vector2 fogRange)
     {
         var t = renderer.Transform;
         var p = t.Position;
@@ -362,7 +367,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float radius = renderer.BlobShadowRadius * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z)) * (1f + 0.25f * MathF.Max(0f, above));
         var at = new Vector3(p.X, planeY + 0.015f, p.Z);
         if (!frustum.Sees(at, radius)) return;
-        shadows.Add(at, radius * 2f, strength * (1f - Math.Clamp(above, 0f, fade) / fade));
+        float fog = Math.Clamp((Vector3.Distance(at, eye) - fogRange.X) / MathF.Max(fogRange.Y - fogRange.X, 0.001f), 0f, 1f);
+        float opacity = strength * (1f - Math.Clamp(above, 0f, fade) / fade) * (1f - fog);
+        if (opacity <= 0f) return;
+        shadows.Add(at, radius * 2f, opacity);
     }
 
     /// <summary>Debug lines and wire spheres; Raylib's immediate shapes go through the same matrices as the meshes.</summary>
