@@ -343,10 +343,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (distance < batch.Distance) batch.Distance = distance;
         var parts = smr.Parts;
         int first = poses.Begin(parts.Count);
+        // Only the full scene look lays stripes over the parts from their origins.
+        bool origins = !layout.IsDistant && !IsPlainLook(material);
         for (int i = 0; i < parts.Count; i++)
         {
             var bone = Affine(parts[i].Bone);
-            poses.Set(first, i, bone, Vector3.Transform(parts[i].Offset.Translation, bone));
+            poses.Set(first, i, bone, origins ? Vector3.Transform(parts[i].Offset.Translation, bone) : default);
         }
         // Quantised like a material's colour, so a rig looks exactly as its parts drawn one by one would.
         batch.Add(PosedRigs.InstanceData(first, RaylibConvert.ToRaylib(material.Color)), distance);
