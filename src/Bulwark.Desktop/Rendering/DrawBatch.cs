@@ -8,7 +8,7 @@ namespace Bulwark.Desktop.Rendering;
 /// <summary>
 /// The instances of one mesh with one material in a frame, their matrices already in Raylib's form. A batch of rigs
 /// holds whole characters of one layout and one look (shading and stripes; each instance brings its own colour), and its
-/// instances' matrices carry the rig shader's data instead (see <see cref="Shaders.RigVertex"/>).
+/// instances' matrices carry what posing them needs instead (see <see cref="PosedRigs.InstanceData"/>).
 /// </summary>
 internal sealed class DrawBatch(GameMesh mesh, GameMaterial material, RigLayout? rig = null)
 {

@@ -6,7 +6,7 @@ namespace Bulwark.Platform.Rendering;
 
 /// <summary>
 /// The meshes of a character rig, made once and shared by every character built with them, so a crowd is drawn with a
-/// few instanced calls. Low detail keeps a crowd of a thousand cheap on a software renderer.
+/// few draw calls. Low detail keeps a crowd of a thousand cheap on a software renderer.
 /// </summary>
 public sealed class RigMeshes
 {
