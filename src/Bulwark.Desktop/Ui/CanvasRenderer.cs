@@ -59,6 +59,7 @@ internal sealed class CanvasRenderer : IDisposable
     {
         fonts.BeginFrame();
         texts.BeginFrame();
+        ForgetOldLayouts();
         quads.Clear();
         this.shake = shake;
         int height = engine.Screen.Height;
@@ -88,8 +89,10 @@ internal sealed class CanvasRenderer : IDisposable
         {
             if (item.Alpha <= 0f) continue;
             var frame = FrameOf(item.Rect, height);
-            foreach (var c in item.Object.Components)
+            var components = item.Object.Components;
+            for (int i = 0; i < components.Count; i++)
             {
+                var c = components[i];
                 if (!c.IsActiveAndEnabled) continue;
                 if (c is Image image) DrawImage(image, frame, item.Alpha, ButtonTint(image));
                 else if (c is TextElement text) DrawText(text, frame, item.Alpha, frame.Scale);
@@ -195,54 +198,87 @@ internal sealed class CanvasRenderer : IDisposable
             }
     }
 
-    void DrawText(TextElement text, Frame frame, float alpha, float scale)
+    /// <summary>
+    /// How a text is laid out at a size: its lines, their widths and the block they make, shrunk to the element's
+    /// width where it asks for that, with the atlases it was measured with (the asked size's and the shrunk size's).
+    /// Kept while the text, its fonts and its width stay the same, so a text that is already in its texture is drawn
+    /// without measuring or splitting it again.
+    /// </summary>
+    sealed record TextLayout(string Text, bool Bold, float AskedPixels, float LineSpacing, float FitWidth, uint AskedFont, uint SizedFont,
+        string[] Lines, float[] Widths, float PixelSize, float LineStep, Vector2 Block)
     {
-        if (string.IsNullOrEmpty(text.Text)) return;
-        if (text.Color.A * alpha <= 0f) return;
-        float pixelSize = MathF.Round(text.FontSize * scale);
-        if (pixelSize < 1f) return;
-        var (font, spacing) = fonts.Get(text.Bold, pixelSize);
+        public long LastUsed { get; set; }
+    }
+
+    readonly Dictionary<TextElement, TextLayout> layouts = new(ReferenceEqualityComparer.Instance);
+    long layoutFrame;
+
+    TextLayout LayoutOf(TextElement text, float askedPixels, float width)
+    {
+        // The width matters only to a text that shrinks to fit it.
+        float fitWidth = text.ShrinkToFit && width >= 1f ? width : 0f;
+        // The fonts are asked for every frame as before, which is what has a size drawn two frames running get its own atlas.
+        var (font, spacing) = fonts.Get(text.Bold, askedPixels);
+        if (layouts.TryGetValue(text, out var known) && known.Text == text.Text && known.Bold == text.Bold && known.AskedPixels == askedPixels
+            && known.LineSpacing == text.LineSpacing && known.FitWidth == fitWidth && known.AskedFont == font.Texture.Id
+            && (known.PixelSize == askedPixels || fonts.Get(text.Bold, known.PixelSize).Font.Texture.Id == known.SizedFont))
+        {
+            known.LastUsed = layoutFrame;
+            return known;
+        }
+        uint askedFont = font.Texture.Id;
+        float pixelSize = askedPixels;
         var lines = text.Text.Split('\n');
         var widths = new float[lines.Length];
         for (int i = 0; i < lines.Length; i++) widths[i] = Raylib.MeasureTextEx(font, lines[i], pixelSize, spacing).X;
-        if (text.ShrinkToFit && frame.Size.X >= 1f && widths.Max() > frame.Size.X)
+        if (fitWidth > 0f && widths.Max() > fitWidth)
         {
-            pixelSize = MathF.Max(1f, MathF.Floor(pixelSize * frame.Size.X / widths.Max()));
+            pixelSize = MathF.Max(1f, MathF.Floor(pixelSize * fitWidth / widths.Max()));
             (font, spacing) = fonts.Get(text.Bold, pixelSize);
             for (int i = 0; i < lines.Length; i++) widths[i] = Raylib.MeasureTextEx(font, lines[i], pixelSize, spacing).X;
         }
         float lineStep = MathF.Round(pixelSize * text.LineSpacing);
         var block = new Vector2(widths.Max(), lineStep * (lines.Length - 1) + pixelSize);
+        var layout = new TextLayout(text.Text, text.Bold, askedPixels, text.LineSpacing, fitWidth, askedFont, font.Texture.Id, lines, widths, pixelSize, lineStep, block)
+        {
+            LastUsed = layoutFrame,
+        };
+        layouts[text] = layout;
+        return layout;
+    }
+
+    /// <summary>Forgets the layouts of texts not drawn for a few seconds (their elements are gone or hidden).</summary>
+    void ForgetOldLayouts()
+    {
+        layoutFrame++;
+        if (layoutFrame % 60 != 0) return;
+        List<TextElement>? old = null;
+        foreach (var (text, layout) in layouts)
+            if (layoutFrame - layout.LastUsed > 240) (old ??= []).Add(text);
+        if (old != null) foreach (var text in old) layouts.Remove(text);
+    }
+
+    void DrawText(TextElement text, Frame frame, float alpha, float scale)
+    {
+        if (string.IsNullOrEmpty(text.Text)) return;
+        if (text.Color.A * alpha <= 0f) return;
+        float askedPixels = MathF.Round(text.FontSize * scale);
+        if (askedPixels < 1f) return;
+        var layout = LayoutOf(text, askedPixels, frame.Size.X);
+        var block = layout.Block;
         int column = (int)text.Alignment % 3, row = (int)text.Alignment / 3;
         var outline = text.OutlineColor is { } o ? RaylibConvert.ToRaylib(o) : (Raylib_cs.Color?)null;
         int outlinePixels = outline is null ? 0 : (int)MathF.Max(1f, MathF.Round(text.OutlineWidth * scale));
         var fill = RaylibConvert.ToRaylib(text.Color);
         // Glyphs may reach past their advance (the last letter of a line, italics of a bold face): room all round.
-        float padding = outlinePixels + 2f + MathF.Ceiling(pixelSize * 0.25f);
-
-        void DrawBlock(Vector2 topLeft, Raylib_cs.Color fillColor, Raylib_cs.Color? outlineColor, Func<Vector2, Vector2>? place)
-        {
-            for (int i = 0; i < lines.Length; i++)
-            {
-                float left = column switch { 0 => 0f, 1 => (block.X - widths[i]) / 2f, _ => block.X - widths[i] };
-                var at = topLeft + new Vector2(MathF.Round(left), i * lineStep);
-                if (outlineColor is { } oc)
-                    for (int k = 0; k < 8; k++)
-                    {
-                        float angle = k * MathF.PI / 4f;
-                        var offset = new Vector2(MathF.Round(MathF.Cos(angle) * outlinePixels), MathF.Round(MathF.Sin(angle) * outlinePixels));
-                        DrawLine(font, lines[i], at + offset, pixelSize, spacing, oc, place);
-                    }
-                DrawLine(font, lines[i], at, pixelSize, spacing, fillColor, place);
-            }
-        }
+        float padding = outlinePixels + 2f + MathF.Ceiling(layout.PixelSize * 0.25f);
 
         // The block inside the element's rectangle, by the alignment.
         var blockAt = new Vector2(
             column switch { 0 => 0f, 1 => (frame.Size.X - block.X) / 2f, _ => frame.Size.X - block.X },
             row switch { 0 => 0f, 1 => (frame.Size.Y - block.Y) / 2f, _ => frame.Size.Y - block.Y });
-        var key = new TextCache.Key(text.Text, text.Bold, (int)pixelSize, column, text.LineSpacing, fill, outline, outlinePixels);
-        var cached = texts.Get(key, block, padding, inside => DrawBlock(inside, fill, outline, null), RestoreMatrix);
+        var key = new TextCache.Key(text.Text, text.Bold, (int)layout.PixelSize, column, text.LineSpacing, fill, outline, outlinePixels);
+        var cached = texts.TryGet(key) ?? MakeTextTexture(layout, key, padding, column, fill, outline, outlinePixels);
         if (preparing) return;
         if (cached is { } texture)
         {
@@ -256,8 +292,34 @@ internal sealed class CanvasRenderer : IDisposable
         var faded = fill with { A = (byte)(fill.A * alpha) };
         var fadedOutline = outline is { } oo ? oo with { A = (byte)(oo.A * alpha) } : (Raylib_cs.Color?)null;
         Raylib.BeginBlendMode(BlendMode.Alpha);
-        DrawBlock(blockAt, faded, fadedOutline, at => frame.Pivot - (frame.PivotFromTopLeft - at));
+        DrawBlock(layout, blockAt, column, outlinePixels, faded, fadedOutline, at => frame.Pivot - (frame.PivotFromTopLeft - at));
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+    }
+
+    /// <summary>Draws a text new this frame into its texture; null when it is too large for one.</summary>
+    Texture2D? MakeTextTexture(TextLayout layout, TextCache.Key key, float padding, int column, Raylib_cs.Color fill, Raylib_cs.Color? outline, int outlinePixels) =>
+        texts.Get(key, layout.Block, padding, inside => DrawBlock(layout, inside, column, outlinePixels, fill, outline, null), RestoreMatrix);
+
+    /// <summary>The lines of a text from <paramref name="topLeft"/>, each aligned in the block, with its outline of eight offset copies first.</summary>
+    void DrawBlock(TextLayout layout, Vector2 topLeft, int column, int outlinePixels, Raylib_cs.Color fillColor, Raylib_cs.Color? outlineColor, Func<Vector2, Vector2>? place)
+    {
+        var (font, spacing) = fonts.Get(layout.Bold, layout.PixelSize);
+        var lines = layout.Lines;
+        var widths = layout.Widths;
+        var block = layout.Block;
+        for (int i = 0; i < lines.Length; i++)
+        {
+            float left = column switch { 0 => 0f, 1 => (block.X - widths[i]) / 2f, _ => block.X - widths[i] };
+            var at = topLeft + new Vector2(MathF.Round(left), i * layout.LineStep);
+            if (outlineColor is { } oc)
+                for (int k = 0; k < 8; k++)
+                {
+                    float angle = k * MathF.PI / 4f;
+                    var offset = new Vector2(MathF.Round(MathF.Cos(angle) * outlinePixels), MathF.Round(MathF.Sin(angle) * outlinePixels));
+                    DrawLine(font, lines[i], at + offset, layout.PixelSize, spacing, oc, place);
+                }
+            DrawLine(font, lines[i], at, layout.PixelSize, spacing, fillColor, place);
+        }
     }
 
     List<CanvasQuad>? Recording => RecordQuads ? quads : null;

@@ -60,8 +60,15 @@ internal sealed class FontCache : IDisposable
         askedThisFrame.Add(key);
         if (fonts.ContainsKey(key) || askedLastFrame.Contains(key))
             return (Touch(key), 0f);
-        int bucket = Buckets.FirstOrDefault(b => b >= exact, exact);
-        return (Touch((bold, bucket)), 0f);
+        return (Touch((bold, Bucket(exact))), 0f);
+    }
+
+    /// <summary>The smallest shared atlas size at least <paramref name="exact"/>, or the size itself past the largest.</summary>
+    static int Bucket(int exact)
+    {
+        foreach (int b in Buckets)
+            if (b >= exact) return b;
+        return exact;
     }
 
     Font Touch((bool Bold, int Size) key)

@@ -14,8 +14,19 @@ internal sealed class TextCache : IDisposable
     const int MaxSide = 4096;
     const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
 
-    /// <summary>What a drawn block of text depends on.</summary>
-    public readonly record struct Key(string Text, bool Bold, int PixelSize, int Column, float LineSpacing, Raylib_cs.Color Fill, Raylib_cs.Color? Outline, int OutlinePixels);
+    /// <summary>
+    /// What a drawn block of text depends on. The colours are kept as packed RGBA: Raylib's colour type has no
+    /// equality of its own, and comparing it would box it on every lookup.
+    /// </summary>
+    public readonly record struct Key(string Text, bool Bold, int PixelSize, int Column, float LineSpacing, uint Fill, uint? Outline, int OutlinePixels)
+    {
+        public Key(string text, bool bold, int pixelSize, int column, float lineSpacing, Raylib_cs.Color fill, Raylib_cs.Color? outline, int outlinePixels)
+            : this(text, bold, pixelSize, column, lineSpacing, Pack(fill), outline is { } o ? Pack(o) : null, outlinePixels)
+        {
+        }
+
+        static uint Pack(Raylib_cs.Color c) => (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24);
+    }
 
     readonly Dictionary<Key, (RenderTexture2D Texture, long LastUsed)> entries = [];
     long frame;
@@ -32,6 +43,14 @@ internal sealed class TextCache : IDisposable
             Raylib.UnloadRenderTexture(entry.Texture);
             entries.Remove(key);
         }
+    }
+
+    /// <summary>The texture of the block when it is already drawn, or null.</summary>
+    public Texture2D? TryGet(Key key)
+    {
+        if (!entries.TryGetValue(key, out var hit)) return null;
+        entries[key] = (hit.Texture, frame);
+        return hit.Texture.Texture;
     }
 
     /// <summary>
