@@ -226,8 +226,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Pixels on the screen of one unit at one unit from the eye.
         float pixelScale = height / (2f * MathF.Tan(camera.FieldOfView * Platform.Scenes.Rotations.Deg2Rad / 2f));
 
-        foreach (var renderer in world.Renderers)
+        // By index: enumerating the list through its interface would allocate an enumerator every frame.
+        var renderers = world.Renderers;
+        for (int r = 0; r < renderers.Count; r++)
         {
+            var renderer = renderers[r];
             var material = renderer.SharedMaterial;
             if (material == null) continue;
             switch (renderer)
