@@ -23,6 +23,9 @@ internal sealed class DrawBatch(GameMesh mesh, GameMaterial material, RigLayout?
 
     public int Count { get; private set; }
 
+    /// <summary>The renderer's count of the last frame this batch was drawn in.</summary>
+    public long LastFrame { get; set; }
+
     /// <summary>Distance from the camera of the nearest instance, for drawing translucent batches far to near.</summary>
     public float Distance { get; set; }
 

@@ -65,6 +65,30 @@ internal sealed class PosedRigs : IDisposable
         }
     }
 
+    /// <summary>
+    /// Lets go of the streamed meshes of <paramref name="batch"/>, which will not be drawn again, and of its layout's
+    /// corners when no other batch draws that layout.
+    /// </summary>
+    public void Forget(DrawBatch batch)
+    {
+        if (meshesOf.Remove(batch, out var meshes)) meshes.Dispose();
+        if (batch.Rig is not { } layout) return;
+        foreach (var other in meshesOf.Keys)
+            if (ReferenceEquals(other.Rig, layout)) return;
+        shapes.Remove(layout);
+    }
+
+    /// <summary>Streamed meshes held, over all batches.</summary>
+    public int MeshCount
+    {
+        get
+        {
+            int count = 0;
+            foreach (var meshes in meshesOf.Values) count += meshes.List.Count;
+            return count;
+        }
+    }
+
     /// <summary>The data of one rig instance in a batch: the index of its first part's pose, and its colour.</summary>
     public static Matrix4x4 InstanceData(int firstPart, RayColor color)
     {

@@ -36,6 +36,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     readonly PosedRigs posedRigs = new();
     readonly GpuFlush flush = new();
     int meshDraws;
+    long frame;
+
+    /// <summary>Frames a batch may go undrawn (its scene is gone) before it and its streamed meshes are let go.</summary>
+    const long UnusedFrames = 600;
     readonly Dictionary<(GameMesh, GameMaterial), DrawBatch> batchByKey = [];
     readonly Dictionary<(RigLayout, RigLook), DrawBatch> rigBatchByKey = [];
     readonly List<DrawBatch> solid = [];
@@ -103,6 +107,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(Engine engine, Vector2 shake, float time)
     {
         meshes.BeginFrame();
+        if (++frame % 120 == 0) ForgetUnusedBatches();
         var world = RenderWorld.Of(engine);
         var camera = world.MainCamera;
         int width = engine.Screen.Width, height = engine.Screen.Height;
@@ -311,6 +316,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23),
         m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33));
 
+    /// <summary>
+    /// Lets go of the batches not drawn for <see cref="UnusedFrames"/> frames, and of their rigs' streamed meshes: each
+    /// level brings rigs of its own layouts, and a long session would otherwise keep every level's buffers.
+    /// </summary>
+    void ForgetUnusedBatches()
+    {
+        List<(GameMesh, GameMaterial)>? meshKeys = null;
+        foreach (var (key, batch) in batchByKey)
+            if (frame - batch.LastFrame > UnusedFrames) (meshKeys ??= []).Add(key);
+        if (meshKeys != null) foreach (var key in meshKeys) batchByKey.Remove(key);
+        List<(RigLayout, RigLook)>? rigKeys = null;
+        foreach (var (key, batch) in rigBatchByKey)
+            if (frame - batch.LastFrame > UnusedFrames) (rigKeys ??= []).Add(key);
+        if (rigKeys == null) return;
+        foreach (var key in rigKeys)
+        {
+            posedRigs.Forget(rigBatchByKey[key]);
+            rigBatchByKey.Remove(key);
+        }
+    }
+
     void Add(GameMesh mesh, GameMaterial material, in Matrix4x4 world, float distance)
     {
         var key = (mesh, material);
@@ -323,6 +349,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             (material.IsTranslucent ? translucent : solid).Add(batch);
             batch.Distance = float.MaxValue;
+            batch.LastFrame = frame;
         }
         if (distance < batch.Distance) batch.Distance = distance;
         batch.Add(RaylibConvert.ToRaylib(world));
@@ -342,6 +369,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             (material.IsTranslucent ? translucent : solid).Add(batch);
             batch.Distance = float.MaxValue;
+            batch.LastFrame = frame;
         }
         if (distance < batch.Distance) batch.Distance = distance;
         var parts = smr.Parts;
