@@ -317,8 +317,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33));
 
     /// <summary>
-    /// Lets go of the batches not drawn for <see cref="UnusedFrames"/> frames, and of their rigs' streamed meshes: each
-    /// level brings rigs of its own layouts, and a long session would otherwise keep every level's buffers.
+    /// Lets go of the batches not drawn for <see cref="UnusedFrames"/> frames, and of their rigs' streamed meshes: a
+    /// scene whose rigs are built of other parts or materials (a test scene, a show scene of another size) brings
+    /// layouts and looks of its own, and a long session would otherwise keep every such scene's buffers.
     /// </summary>
     void ForgetUnusedBatches()
     {
