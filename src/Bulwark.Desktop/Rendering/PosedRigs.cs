@@ -8,7 +8,7 @@ namespace Bulwark.Desktop.Rendering;
 /// <summary>
 /// Whole characters posed on the CPU and drawn many to a call. Each rig of a batch is written vertex by vertex into
 /// the world through its parts' bones, with its colour, into streamed meshes holding as many whole rigs as 16-bit
-/// indices reach; each of those meshes is one draw. The GPU's vertex stage is then left with projecting and lighting:
+/// indices reach and a flush's worth of triangles holds; each of those meshes is one draw. The GPU's vertex stage is then left with projecting and lighting:
 /// it neither looks poses up nor starts over for every character, which on a software renderer costs more than the
 /// posing does here.
 /// </summary>
