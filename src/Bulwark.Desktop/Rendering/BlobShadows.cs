@@ -33,17 +33,7 @@ internal sealed unsafe class BlobShadows : IDisposable
         Material = Raylib.LoadMaterialDefault();
         Material.Shader = shader;
         Material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(Color);
-        triangles = new ushort[DiscsPerMesh * Square.Triangles.Count];
-        var t = Square.Triangles;
-        for (int d = 0, at = 0; d < DiscsPerMesh; d++)
-            for (int i = 0; i < t.Count; i += 3)
-            {
-                var (a, b, c) = RaylibConvert.TriangleForRaylib(t[i], t[i + 1], t[i + 2]);
-                int first = d * Square.VertexCount;
-                triangles[at++] = (ushort)(first + a);
-                triangles[at++] = (ushort)(first + b);
-                triangles[at++] = (ushort)(first + c);
-            }
+        triangles = StreamedMesh.TrianglesOfCopies(Square, DiscsPerMesh);
     }
 
     /// <summary>Discs one streamed mesh holds.</summary>

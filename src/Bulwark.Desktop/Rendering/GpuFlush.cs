@@ -22,9 +22,6 @@ internal sealed unsafe class GpuFlush
     static readonly delegate* unmanaged<void> FlushCall = Find();
     int unflushed;
 
-    /// <summary>Whether flushing is possible here.</summary>
-    public static bool Available => FlushCall != null;
-
     /// <summary>Starts a frame with nothing sent.</summary>
     public void BeginFrame() => unflushed = 0;
 

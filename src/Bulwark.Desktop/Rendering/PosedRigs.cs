@@ -78,17 +78,6 @@ internal sealed class PosedRigs : IDisposable
         shapes.Remove(layout);
     }
 
-    /// <summary>Streamed meshes held, over all batches.</summary>
-    public int MeshCount
-    {
-        get
-        {
-            int count = 0;
-            foreach (var meshes in meshesOf.Values) count += meshes.List.Count;
-            return count;
-        }
-    }
-
     /// <summary>The data of one rig instance in a batch: the index of its first part's pose, and its colour.</summary>
     public static Matrix4x4 InstanceData(int firstPart, RayColor color)
     {
@@ -195,19 +184,7 @@ internal sealed class PosedRigs : IDisposable
             Colors = mesh.Colors?.Select(RaylibConvert.ToRaylib).ToArray();
             TrianglesPerRig = mesh.TriangleCount;
             RigsPerMesh = Math.Max(1, Math.Min(StreamedMesh.MaxVertices / mesh.VertexCount, GpuFlush.Triangles / Math.Max(1, mesh.TriangleCount)));
-            Triangles = new ushort[RigsPerMesh * mesh.Triangles.Count];
-            var t = mesh.Triangles;
-            for (int r = 0, at = 0; r < RigsPerMesh; r++)
-            {
-                int offset = r * mesh.VertexCount;
-                for (int i = 0; i < t.Count; i += 3)
-                {
-                    var (a, b, c) = RaylibConvert.TriangleForRaylib(t[i], t[i + 1], t[i + 2]);
-                    Triangles[at++] = (ushort)(a + offset);
-                    Triangles[at++] = (ushort)(b + offset);
-                    Triangles[at++] = (ushort)(c + offset);
-                }
-            }
+            Triangles = StreamedMesh.TrianglesOfCopies(mesh, RigsPerMesh);
         }
 
         public Vector3[] Positions { get; }

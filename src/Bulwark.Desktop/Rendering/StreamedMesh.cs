@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using GameMesh = Bulwark.Platform.Rendering.Mesh;
 using RayMaterial = Raylib_cs.Material;
 
 namespace Bulwark.Desktop.Rendering;
@@ -37,11 +38,31 @@ internal sealed unsafe class StreamedMesh : IDisposable
         Raylib.UploadMesh(ref mesh, true);
     }
 
+    /// <summary>
+    /// The triangles of <paramref name="copies"/> copies of <paramref name="mesh"/> laid one after another, each copy's
+    /// corners following the last's, in Raylib's winding: what a streamed mesh of many copies is made with.
+    /// </summary>
+    public static ushort[] TrianglesOfCopies(GameMesh mesh, int copies)
+    {
+        if ((long)copies * mesh.VertexCount > MaxVertices) throw new ArgumentOutOfRangeException(nameof(copies), $"{copies} copies of {mesh} need more than {MaxVertices} vertices");
+        var t = mesh.Triangles;
+        var triangles = new ushort[copies * t.Count];
+        for (int copy = 0, at = 0; copy < copies; copy++)
+        {
+            int first = copy * mesh.VertexCount;
+            for (int i = 0; i < t.Count; i += 3)
+            {
+                var (a, b, c) = RaylibConvert.TriangleForRaylib(t[i], t[i + 1], t[i + 2]);
+                triangles[at++] = (ushort)(first + a);
+                triangles[at++] = (ushort)(first + b);
+                triangles[at++] = (ushort)(first + c);
+            }
+        }
+        return triangles;
+    }
+
     /// <summary>The vertices this mesh has room for.</summary>
     public int Capacity { get; }
-
-    /// <summary>The triangles it was made with.</summary>
-    public int TriangleCapacity => mesh.TriangleCount;
 
     public Span<Vector3> Positions => mesh.VerticesAs<Vector3>();
 

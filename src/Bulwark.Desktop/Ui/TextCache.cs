@@ -60,11 +60,7 @@ internal sealed class TextCache : IDisposable
     /// </summary>
     public Texture2D? Get(Key key, Vector2 blockSize, float padding, Action<Vector2> draw, Action restore)
     {
-        if (entries.TryGetValue(key, out var hit))
-        {
-            entries[key] = (hit.Texture, frame);
-            return hit.Texture.Texture;
-        }
+        if (TryGet(key) is { } known) return known;
         int width = (int)MathF.Ceiling(blockSize.X + 2f * padding), height = (int)MathF.Ceiling(blockSize.Y + 2f * padding);
         if (width <= 0 || height <= 0 || width > MaxSide || height > MaxSide) return null;
         var target = Raylib.LoadRenderTexture(width, height);
