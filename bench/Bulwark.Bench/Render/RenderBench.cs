@@ -141,10 +141,8 @@ internal static class RenderBench
         var shadows = renderer.LastShadows;
         var sky = renderer.LastSky;
         var (view, projection) = renderer.LastMatrices;
-        var plain = new Pass(renderer.SceneMaterial);
-        var rig = new Pass(renderer.RigMaterial);
-        var distant = new Pass(renderer.DistantMaterial);
-        var plainRig = new Pass(renderer.PlainRigMaterial);
+        // The program's shaders, each with the uniforms a batch sets, by shader.
+        var passes = new Dictionary<uint, Pass>();
         var gpu = solid.Concat(translucent).Where(b => b.Rig == null).ToDictionary(b => b, b => renderer.Meshes.Get(b.Mesh));
         var posed = renderer.PosedRigs;
         var flush = renderer.Flush;
@@ -181,11 +179,12 @@ internal static class RenderBench
 
         void Draw(DrawBatch b)
         {
-            var pass = b.Rig is { IsDistant: true } ? distant : b.Rig != null ? SceneRenderer.IsPlainLook(b.Material) ? plainRig : rig : plain;
+            var material = renderer.MaterialFor(b);
+            if (!passes.TryGetValue(material.Shader.Id, out var pass)) passes[material.Shader.Id] = pass = new Pass(material);
             pass.SetLook(b);
-            if (b.Rig != null)
+            if (b.Rig is { } layout)
             {
-                posed.Draw(b, poses, pass.Material, withOrigins: pass == rig, flush);
+                posed.Draw(b, poses, pass.Material, withOrigins: SceneRenderer.LaysStripes(layout, b.Material), flush);
                 return;
             }
             Raylib.DrawMeshInstanced(gpu[b], pass.Material, b.Transforms, b.Count);

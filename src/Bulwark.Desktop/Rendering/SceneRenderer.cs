@@ -73,17 +73,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The mesh uploads, shared with the bench's bare loop.</summary>
     public GpuMeshes Meshes => meshes;
 
-    /// <summary>The scene shader's material, for the bench's bare loop.</summary>
-    public RayMaterial SceneMaterial => scene.Material;
-
-    /// <summary>The material of rigs with the full scene look, for the bench's bare loop.</summary>
-    public RayMaterial RigMaterial => rig.Material;
-
-    /// <summary>The distant rigs' material, for the bench's bare loop.</summary>
-    public RayMaterial DistantMaterial => distant.Material;
-
-    /// <summary>The material of near rigs without stripes or water, for the bench's bare loop.</summary>
-    public RayMaterial PlainRigMaterial => plainRig.Material;
+    /// <summary>The material (and so the shader) <paramref name="batch"/> is drawn with, for the bench's bare loop.</summary>
+    public RayMaterial MaterialFor(DrawBatch batch) => PassFor(batch).Material;
 
     /// <summary>The last frame's rig poses, for the bench's bare loop.</summary>
     public RigPoses Poses => poses;
@@ -164,15 +155,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
+    /// <summary>The lit pass a batch is drawn with: by its rig's layout and look, or the scene's for plain meshes.</summary>
+    LitPass PassFor(DrawBatch batch) =>
+        batch.Rig is not { } layout ? scene : layout.IsDistant ? distant : LaysStripes(layout, batch.Material) ? rig : plainRig;
+
     void DrawBatch(DrawBatch batch)
     {
         var m = batch.Material;
-        var pass = batch.Rig is not { } layout ? scene : layout.IsDistant ? distant : IsPlainLook(m) ? plainRig : rig;
+        var pass = PassFor(batch);
         pass.SetLook(m);
-        if (batch.Rig != null)
+        if (batch.Rig is { } layout)
         {
             // Each rig brings its own colour.
-            posedRigs.Draw(batch, poses, pass.Material, withOrigins: pass == rig, flush);
+            posedRigs.Draw(batch, poses, pass.Material, withOrigins: LaysStripes(layout, m), flush);
             return;
         }
         scene.Material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(m.Color);
@@ -255,13 +250,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
                     var s = t.LossyScale;
                     float scale = MathF.Max(MathF.Abs(s.X), MathF.Max(MathF.Abs(s.Y), MathF.Abs(s.Z)));
                     var center = t.TransformPoint(smr.BoundsCenter);
-                    if (!frustum.Sees(center, smr.BoundsRadius * scale)) break;
-                    float distance = Vector3.Distance(center, eye);
                     float radius = smr.BoundsRadius * scale;
+                    if (!frustum.Sees(center, radius)) break;
+                    float distance = Vector3.Distance(center, eye);
                     if (distance - radius > fogOut && center.Y + radius < eye.Y) break;
                     if (smr.Layout is { PartsHaveMaterials: false } layout)
                     {
-                        float pixels = 2f * smr.BoundsRadius * scale * pixelScale / MathF.Max(distance, 1e-3f);
+                        float pixels = 2f * radius * pixelScale / MathF.Max(distance, 1e-3f);
                         AddRig(smr, LayoutFor(layout, material, pixels), material, distance);
                     }
                     else
@@ -297,6 +292,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// (<see cref="Shaders.RigPlainVertex"/> near, <see cref="Shaders.RigDistantVertex"/> small on the screen).
     /// </summary>
     internal static bool IsPlainLook(GameMaterial material) => material.StripeColor is null && material.Style != MaterialStyle.Water;
+
+    /// <summary>
+    /// Whether a rig of <paramref name="layout"/> and <paramref name="material"/> is drawn with the full scene look, which
+    /// lays stripes over its parts from their origins: a near layout of a look that is not plain.
+    /// </summary>
+    internal static bool LaysStripes(RigLayout layout, GameMaterial material) => !layout.IsDistant && !IsPlainLook(material);
 
     /// <summary>The local-to-world matrix of a transform, built straight from its world pose.</summary>
     internal static Matrix4x4 Affine(Platform.Scenes.Transform t)
@@ -375,8 +376,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (distance < batch.Distance) batch.Distance = distance;
         var parts = smr.Parts;
         int first = poses.Begin(parts.Count);
-        // Only the full scene look lays stripes over the parts from their origins.
-        bool origins = !layout.IsDistant && !IsPlainLook(material);
+        bool origins = LaysStripes(layout, material);
         for (int i = 0; i < parts.Count; i++)
         {
             var bone = Affine(parts[i].Bone);
