@@ -178,14 +178,15 @@ internal sealed class DesktopRun : IDisposable
     /// <summary>Runs frames until the window closes, the frames are done or the capture is written; returns the exit code and the bench figures.</summary>
     internal (int ExitCode, FrameStats? Stats) Loop(TextWriter output, TextWriter errors)
     {
-        var stats = options.Bench ? new FrameStats() : null;
         int measure = options.Frames ?? (options.Bench ? BenchFrames : int.MaxValue);
+        var stats = options.Bench ? new FrameStats(measure) : null;
         long frames = 0;
         var frameClock = new Stopwatch();
         int exitCode = 0;
         while (!Raylib.WindowShouldClose() && !quitChosen)
         {
             frameClock.Restart();
+            if (stats != null && frames >= BenchWarmUp) stats.BeginFrame();
             input.BeginFrame();
             if (input.WasPressed(KeyboardKey.F5)) ReloadContent();
             bool paused = UpdatePause();
@@ -233,10 +234,10 @@ internal sealed class DesktopRun : IDisposable
             if (menu.IsOpen) DrawPauseMenu(width, height);
             DrawNotice(width, height);
             bool quit = false;
-            var captures = ScreenCapture.Of(engine).TakePending().ToList();
+            var captures = ScreenCapture.Of(engine).TakePending();
             if (options.Screenshot != null && frames == options.AtFrame && (!paused || options.PauseMenu))
             {
-                captures.Add(new CaptureRequest(options.Screenshot, 1, engine.Time.FrameCount));
+                captures = [.. captures, new CaptureRequest(options.Screenshot, 1, engine.Time.FrameCount)];
                 quit = true;
             }
             if (captures.Count > 0)
@@ -347,6 +348,12 @@ internal sealed class DesktopRun : IDisposable
             notice = null;
             return;
         }
+        DrawNotice(notice, width, height);
+    }
+
+    /// <summary>A notice's lines at the foot of the window (apart from the check above, which runs every frame, so that it allocates nothing).</summary>
+    void DrawNotice(ContentNotice notice, int width, int height)
+    {
         const int maxLines = 12;
         float size = MathF.Max(12f, MathF.Min(18f, width / 40f));
         var (font, spacing) = canvas.Fonts.Get(false, size);

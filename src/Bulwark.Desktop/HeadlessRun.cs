@@ -35,12 +35,13 @@ internal static class HeadlessRun
         host.Input = input;
         var recorder = options.Record != null ? new ReplayRecorder() : null;
         host.Start(first);
-        var stats = options.Bench ? new FrameStats() : null;
+        var stats = options.Bench ? new FrameStats(options.Frames ?? 0) : null;
         var clock = new Stopwatch();
 
         void Step()
         {
             clock.Restart();
+            stats?.BeginFrame();
             host.Step();
             stats?.Add(clock.Elapsed.TotalMilliseconds);
             recorder?.Capture(engine.Input);

@@ -37,6 +37,7 @@ public sealed class ProgramTests : IDisposable
         var lines = output.TrimEnd().Split('\n');
         Assert.StartsWith("bench engine (headless): frames=20 median=", lines[^2]);
         Assert.Contains(" p95=", lines[^2]);
+        Assert.Matches(@" allocated=\d+ bytes a frame$", lines[^2]);
         Assert.StartsWith("result: NONE level=- scene=Showcase frames=20", lines[^1]);
     }
 

@@ -148,11 +148,12 @@ internal static class RenderBench
         var flush = renderer.Flush;
         var poses = renderer.Poses;
         int width = Raylib.GetScreenWidth();
-        var stats = new FrameStats();
+        var stats = new FrameStats(frames);
         var clock = new Stopwatch();
         for (int frame = 0; frame < frames + DesktopRun.BenchWarmUp && !Raylib.WindowShouldClose(); frame++)
         {
             clock.Restart();
+            if (frame >= DesktopRun.BenchWarmUp) stats.BeginFrame();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(sky.Horizon);
             if (sky.Height > 0) Raylib.DrawRectangleGradientV(0, 0, width, sky.Height, sky.Top, sky.Horizon);

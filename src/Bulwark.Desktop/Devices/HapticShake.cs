@@ -39,7 +39,8 @@ internal sealed class HapticShake
     public Vector2 Offset(double now, int height)
     {
         var offset = Vector2.Zero;
-        shakes.RemoveAll(s => now - s.Start > s.Duration);
+        for (int i = shakes.Count - 1; i >= 0; i--)
+            if (now - shakes[i].Start > shakes[i].Duration) shakes.RemoveAt(i);
         foreach (var (start, amplitude, duration, seed) in shakes)
         {
             float t = (float)(now - start);

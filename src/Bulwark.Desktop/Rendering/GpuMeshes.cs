@@ -13,6 +13,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
 {
     const long UnusedFrames = 600;
     readonly Dictionary<GameMesh, (Mesh Gpu, long LastUsed)> meshes = new(ReferenceEqualityComparer.Instance);
+    readonly List<GameMesh> unused = [];
     long frame;
 
     /// <summary>Starts a frame; meshes unused for long are unloaded now and then.</summary>
@@ -20,12 +21,14 @@ internal sealed unsafe class GpuMeshes : IDisposable
     {
         frame++;
         if (frame % 120 != 0) return;
-        foreach (var (mesh, entry) in meshes.ToArray())
+        foreach (var (mesh, entry) in meshes)
+            if (frame - entry.LastUsed > UnusedFrames) unused.Add(mesh);
+        foreach (var mesh in unused)
         {
-            if (frame - entry.LastUsed <= UnusedFrames) continue;
-            Raylib.UnloadMesh(entry.Gpu);
+            Raylib.UnloadMesh(meshes[mesh].Gpu);
             meshes.Remove(mesh);
         }
+        unused.Clear();
     }
 
     public Mesh Get(GameMesh mesh)

@@ -85,8 +85,9 @@ internal sealed class CanvasRenderer : IDisposable
     void DrawAll(Engine engine, CanvasSystem system, IReadOnlyList<CanvasItem> items, int height)
     {
         DrawWorldTexts(engine, system, height);
-        foreach (var item in items)
+        for (int n = 0; n < items.Count; n++)
         {
+            var item = items[n];
             if (item.Alpha <= 0f) continue;
             var frame = FrameOf(item.Rect, height);
             var components = item.Object.Components;
@@ -184,12 +185,12 @@ internal sealed class CanvasRenderer : IDisposable
         const float c = SpritePainter.Corner;
         const float band = 2f;
         float midW = size.X - 2f * r, midH = size.Y - 2f * r;
-        float[] xs = [0f, r, r + midW];
-        float[] ws = [r, midW, r];
-        float[] ys = [0f, r, r + midH];
-        float[] hs = [r, midH, r];
-        float[] sx = [0f, c, c + band];
-        float[] sw = [c, band, c];
+        ReadOnlySpan<float> xs = [0f, r, r + midW];
+        ReadOnlySpan<float> ws = [r, midW, r];
+        ReadOnlySpan<float> ys = [0f, r, r + midH];
+        ReadOnlySpan<float> hs = [r, midH, r];
+        ReadOnlySpan<float> sx = [0f, c, c + band];
+        ReadOnlySpan<float> sw = [c, band, c];
         for (int row = 0; row < 3; row++)
             for (int col = 0; col < 3; col++)
             {
@@ -201,16 +202,25 @@ internal sealed class CanvasRenderer : IDisposable
     /// <summary>
     /// How a text is laid out at a size: its lines, their widths and the block they make, shrunk to the element's
     /// width where it asks for that, with the atlases it was measured with (the asked size's and the shrunk size's).
-    /// Kept while the text, its fonts and its width stay the same, so a text that is already in its texture is drawn
-    /// without measuring or splitting it again.
+    /// One per element, kept while the element is drawn: a text already in its texture is drawn without measuring
+    /// it again, and a text drawn at a new size (growing in, pulsing) is measured again into the same lines and
+    /// widths, which are split again only when the words change.
     /// </summary>
-    sealed record TextLayout(string Text, bool Bold, float AskedPixels, float LineSpacing, float FitWidth, uint AskedFont, uint SizedFont,
-        string[] Lines, float[] Widths, float PixelSize, float LineStep, Vector2 Block)
+    sealed class TextLayout
     {
-        public long LastUsed { get; set; }
+        public string Text = "";
+        public bool Bold;
+        public float AskedPixels, LineSpacing, FitWidth;
+        public uint AskedFont, SizedFont;
+        public string[] Lines = [];
+        public float[] Widths = [];
+        public float PixelSize, LineStep;
+        public Vector2 Block;
+        public long LastUsed;
     }
 
     readonly Dictionary<TextElement, TextLayout> layouts = new(ReferenceEqualityComparer.Instance);
+    readonly List<TextElement> staleLayouts = [];
     long layoutFrame;
 
     TextLayout LayoutOf(TextElement text, float askedPixels, float width)
@@ -219,17 +229,29 @@ internal sealed class CanvasRenderer : IDisposable
         float fitWidth = text.ShrinkToFit && width >= 1f ? width : 0f;
         // The fonts are asked for every frame as before, which is what has a size drawn two frames running get its own atlas.
         var (font, spacing) = fonts.Get(text.Bold, askedPixels);
-        if (layouts.TryGetValue(text, out var known) && known.Text == text.Text && known.Bold == text.Bold && known.AskedPixels == askedPixels
-            && known.LineSpacing == text.LineSpacing && known.FitWidth == fitWidth && known.AskedFont == font.Texture.Id
-            && (known.PixelSize == askedPixels || fonts.Get(text.Bold, known.PixelSize).Font.Texture.Id == known.SizedFont))
+        if (!layouts.TryGetValue(text, out var layout)) layouts[text] = layout = new TextLayout();
+        else if (layout.Text == text.Text && layout.Bold == text.Bold && layout.AskedPixels == askedPixels
+            && layout.LineSpacing == text.LineSpacing && layout.FitWidth == fitWidth && layout.AskedFont == font.Texture.Id
+            && (layout.PixelSize == askedPixels || fonts.Get(text.Bold, layout.PixelSize).Font.Texture.Id == layout.SizedFont))
         {
-            known.LastUsed = layoutFrame;
-            return known;
+            layout.LastUsed = layoutFrame;
+            return layout;
         }
-        uint askedFont = font.Texture.Id;
+        if (layout.Text != text.Text)
+        {
+            layout.Text = text.Text;
+            layout.Lines = text.Text.Split('\n');
+            layout.Widths = new float[layout.Lines.Length];
+        }
+        layout.Bold = text.Bold;
+        layout.AskedPixels = askedPixels;
+        layout.LineSpacing = text.LineSpacing;
+        layout.FitWidth = fitWidth;
+        layout.AskedFont = font.Texture.Id;
+        layout.LastUsed = layoutFrame;
+        var lines = layout.Lines;
+        var widths = layout.Widths;
         float pixelSize = askedPixels;
-        var lines = text.Text.Split('\n');
-        var widths = new float[lines.Length];
         for (int i = 0; i < lines.Length; i++) widths[i] = Raylib.MeasureTextEx(font, lines[i], pixelSize, spacing).X;
         if (fitWidth > 0f && widths.Max() > fitWidth)
         {
@@ -237,13 +259,10 @@ internal sealed class CanvasRenderer : IDisposable
             (font, spacing) = fonts.Get(text.Bold, pixelSize);
             for (int i = 0; i < lines.Length; i++) widths[i] = Raylib.MeasureTextEx(font, lines[i], pixelSize, spacing).X;
         }
-        float lineStep = MathF.Round(pixelSize * text.LineSpacing);
-        var block = new Vector2(widths.Max(), lineStep * (lines.Length - 1) + pixelSize);
-        var layout = new TextLayout(text.Text, text.Bold, askedPixels, text.LineSpacing, fitWidth, askedFont, font.Texture.Id, lines, widths, pixelSize, lineStep, block)
-        {
-            LastUsed = layoutFrame,
-        };
-        layouts[text] = layout;
+        layout.SizedFont = font.Texture.Id;
+        layout.PixelSize = pixelSize;
+        layout.LineStep = MathF.Round(pixelSize * text.LineSpacing);
+        layout.Block = new Vector2(widths.Max(), layout.LineStep * (lines.Length - 1) + pixelSize);
         return layout;
     }
 
@@ -252,10 +271,10 @@ internal sealed class CanvasRenderer : IDisposable
     {
         layoutFrame++;
         if (layoutFrame % 60 != 0) return;
-        List<TextElement>? old = null;
         foreach (var (text, layout) in layouts)
-            if (layoutFrame - layout.LastUsed > 240) (old ??= []).Add(text);
-        if (old != null) foreach (var text in old) layouts.Remove(text);
+            if (layoutFrame - layout.LastUsed > 240) staleLayouts.Add(text);
+        foreach (var text in staleLayouts) layouts.Remove(text);
+        staleLayouts.Clear();
     }
 
     void DrawText(TextElement text, Frame frame, float alpha, float scale)
@@ -288,7 +307,12 @@ internal sealed class CanvasRenderer : IDisposable
             frame.Draw(texture, new Rectangle(0, 0, size.X, -size.Y), Round(blockAt - new Vector2(padding)), size, new Raylib_cs.Color(a, a, a, a), Recording);
             return;
         }
-        // Too large for a texture: drawn letter by letter from the font's atlas, whose colour is not premultiplied.
+        DrawLetters(layout, frame, blockAt, column, outlinePixels, fill, outline, alpha);
+    }
+
+    /// <summary>A text too large for a texture, drawn letter by letter from the font's atlas, whose colour is not premultiplied.</summary>
+    void DrawLetters(TextLayout layout, Frame frame, Vector2 blockAt, int column, int outlinePixels, Raylib_cs.Color fill, Raylib_cs.Color? outline, float alpha)
+    {
         var faded = fill with { A = (byte)(fill.A * alpha) };
         var fadedOutline = outline is { } oo ? oo with { A = (byte)(oo.A * alpha) } : (Raylib_cs.Color?)null;
         Raylib.BeginBlendMode(BlendMode.Alpha);
@@ -347,8 +371,9 @@ internal sealed class CanvasRenderer : IDisposable
         var camera = Camera.Main(engine);
         if (camera == null) return;
         float f = 1f / MathF.Tan(camera.FieldOfView * Rotations.Deg2Rad / 2f);
-        foreach (var text in texts)
+        for (int i = 0; i < texts.Count; i++)
         {
+            var text = texts[i];
             var p = camera.WorldToScreenPoint(text.Transform.Position);
             if (p.Z <= camera.NearClipPlane) continue;
             float scale = text.Transform.LossyScale.Y * f * height / 2f / p.Z;

@@ -19,8 +19,8 @@ internal sealed class FontCache : IDisposable
     readonly string? boldPath;
     readonly string? regularPath;
     readonly Dictionary<(bool Bold, int Size), (Font Font, long LastUsed)> fonts = [];
-    readonly HashSet<(bool, int)> askedLastFrame = [];
-    readonly HashSet<(bool, int)> askedThisFrame = [];
+    HashSet<(bool, int)> askedLastFrame = [];
+    HashSet<(bool, int)> askedThisFrame = [];
     long frame;
 
     /// <summary>The game's bold font, in the content folder.</summary>
@@ -46,8 +46,7 @@ internal sealed class FontCache : IDisposable
     public void BeginFrame()
     {
         frame++;
-        askedLastFrame.Clear();
-        askedLastFrame.UnionWith(askedThisFrame);
+        (askedLastFrame, askedThisFrame) = (askedThisFrame, askedLastFrame);
         askedThisFrame.Clear();
     }
 

@@ -29,6 +29,7 @@ internal sealed class TextCache : IDisposable
     }
 
     readonly Dictionary<Key, (RenderTexture2D Texture, long LastUsed)> entries = [];
+    readonly List<Key> unused = [];
     long frame;
 
     public int Count => entries.Count;
@@ -37,12 +38,14 @@ internal sealed class TextCache : IDisposable
     {
         frame++;
         if (frame % 60 != 0) return;
-        foreach (var (key, entry) in entries.ToArray())
+        foreach (var (key, entry) in entries)
+            if (frame - entry.LastUsed > UnusedFrames) unused.Add(key);
+        foreach (var key in unused)
         {
-            if (frame - entry.LastUsed <= UnusedFrames) continue;
-            Raylib.UnloadRenderTexture(entry.Texture);
+            Raylib.UnloadRenderTexture(entries[key].Texture);
             entries.Remove(key);
         }
+        unused.Clear();
     }
 
     /// <summary>The texture of the block when it is already drawn, or null.</summary>
