@@ -79,6 +79,31 @@ public sealed class PosedRigTests
         }
     }
 
+    [Fact]
+    public void APartsMatrixAndOrigin_WorkedOutFromAStaleBone_AreTheOnesItsTransformGives()
+    {
+        var (engine, host) = ShowScene();
+        using var _ = engine;
+        using var __ = host;
+        var smr = StaggeringEnemy(engine);
+        host.Step();
+        // Moved since it was last read, as the posing threads find a character the physics and its animator have moved.
+        smr.Transform.Position += new Vector3(0.5f, 0f, 0.25f);
+        smr.Transform.Find($"{CharacterRig.Hips}/{CharacterRig.Torso}")!.LocalEulerAngles = new Vector3(12f, -5f, 3f);
+        var parts = smr.Parts;
+        var poses = new RigPoses();
+        poses.Begin(3);
+        int first = poses.Begin(parts.Count);
+        for (int i = 0; i < parts.Count; i++) poses.Set(first, i, parts[i].Bone, parts[i].Offset.Translation);
+        poses.Resolve(first, parts.Count, withOrigins: true);
+        for (int i = 0; i < parts.Count; i++)
+        {
+            var bone = SceneRenderer.Affine(parts[i].Bone);
+            Assert.Equal(bone, poses.Bones(first, parts.Count)[i]);
+            Assert.Equal(Vector3.Transform(parts[i].Offset.Translation, bone), poses.Origins(first, parts.Count)[i]);
+        }
+    }
+
     [Theory]
     [InlineData(false, 0)]
     [InlineData(false, 1)]

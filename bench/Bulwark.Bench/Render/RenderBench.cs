@@ -130,7 +130,7 @@ internal static class RenderBench
 
     /// <summary>
     /// Draws the last frame again and again with bare Raylib calls, doing the work the program's drawing does without
-    /// the engine: the sky gradient, the solid batches near to far (rigs posed again from their parts' matrices each frame, small ones with their distant layout) handed to the GPU as the program hands them,
+    /// the engine: the sky gradient, the solid batches near to far (rigs posed again from their bones each frame on the posing threads, small ones with their distant layout) handed to the GPU as the program hands them,
     /// the blob shadows and the translucent batches (water) blended without writing depth, then the canvas's quads in
     /// one premultiplied batch, with the meshes, materials, textures, instance data and camera as they were.
     /// </summary>
@@ -157,6 +157,7 @@ internal static class RenderBench
             Raylib.BeginDrawing();
             Raylib.ClearBackground(sky.Horizon);
             if (sky.Height > 0) Raylib.DrawRectangleGradientV(0, 0, width, sky.Height, sky.Top, sky.Horizon);
+            posed.PoseAhead(poses, solid, translucent);
             Raylib.BeginMode3D(new Camera3D(System.Numerics.Vector3.Zero, System.Numerics.Vector3.UnitZ, System.Numerics.Vector3.UnitY, 60f, CameraProjection.Perspective));
             Rlgl.SetMatrixProjection(projection);
             Rlgl.SetMatrixModelView(view);
@@ -167,6 +168,7 @@ internal static class RenderBench
             Raylib.BeginBlendMode(BlendMode.Alpha);
             shadows.Draw();
             foreach (var b in translucent) Draw(b);
+            posed.Finish();
             Raylib.EndBlendMode();
             Rlgl.EnableDepthMask();
             Raylib.EndMode3D();
@@ -183,9 +185,9 @@ internal static class RenderBench
             var material = renderer.MaterialFor(b);
             if (!passes.TryGetValue(material.Shader.Id, out var pass)) passes[material.Shader.Id] = pass = new Pass(material);
             pass.SetLook(b);
-            if (b.Rig is { } layout)
+            if (b.Rig != null)
             {
-                posed.Draw(b, poses, pass.Material, withOrigins: SceneRenderer.LaysStripes(layout, b.Material), flush);
+                posed.Draw(b, pass.Material, flush);
                 return;
             }
             Raylib.DrawMeshInstanced(gpu[b], pass.Material, b.Transforms, b.Count);

@@ -10,60 +10,115 @@ namespace Bulwark.Desktop.Rendering;
 /// the world through its parts' bones, with its colour, into streamed meshes holding as many whole rigs as 16-bit
 /// indices reach and a flush's worth of triangles holds; each of those meshes is one draw. The GPU's vertex stage is then left with projecting and lighting:
 /// it neither looks poses up nor starts over for every character, which on a software renderer costs more than the
-/// posing does here.
+/// posing does here. The posing, bones' matrices included, runs on a few worker threads, one streamed mesh to a job,
+/// while the drawing thread sends what is ready: a software renderer sets triangles up on the drawing thread, which
+/// is the frame's longest.
 /// </summary>
 internal sealed class PosedRigs : IDisposable
 {
     readonly Dictionary<RigLayout, Shape> shapes = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<DrawBatch, Meshes> meshesOf = new(ReferenceEqualityComparer.Instance);
+    readonly ParallelJobs jobs = new(ParallelJobs.WorkersFor(Environment.ProcessorCount));
+    readonly List<Chunk> chunks = [];
+    readonly Action<int> poseChunk;
+    RigPoses poses = new();
+    long frame;
 
-    /// <summary>Draw calls made since <see cref="BeginFrame"/>.</summary>
+    public PosedRigs() => poseChunk = PoseChunk;
+
+    /// <summary>Draw calls made since <see cref="PoseAhead"/>.</summary>
     public int Draws { get; private set; }
 
-    /// <summary>Starts a frame's count of draws.</summary>
-    public void BeginFrame() => Draws = 0;
-
     /// <summary>
-    /// Draws the rigs of <paramref name="batch"/> (each instance's data as <see cref="Instance"/> reads it) in their
-    /// order, posed by <paramref name="poses"/>, with <paramref name="material"/>; <paramref name="withOrigins"/>: each
-    /// vertex carries its part's origin in the world (in its tangent), for a shader that lays stripes over the parts.
-    /// Each streamed mesh holds at most <see cref="GpuFlush.Triangles"/> triangles and is counted by <paramref name="flush"/>,
-    /// so that the GPU starts on the crowd's nearest rows while the farther ones are posed and sent.
+    /// Starts a frame: the rigs of every batch of rigs in <paramref name="first"/> and then <paramref name="then"/>
+    /// (the order they are drawn in), posed by <paramref name="poses"/>, are posed on worker threads, one streamed
+    /// mesh to a job, while the drawing goes on. A batch of rigs is drawn only after this.
     /// </summary>
-    public void Draw(DrawBatch batch, RigPoses poses, RayMaterial material, bool withOrigins, GpuFlush flush)
+    public void PoseAhead(RigPoses poses, IReadOnlyList<DrawBatch> first, IReadOnlyList<DrawBatch> then)
     {
-        if (batch.Rig is not { } layout) throw new ArgumentException("only a batch of rigs is posed", nameof(batch));
-        if (batch.Count == 0) return;
+        // The last frame's jobs are done before their meshes and poses are touched again.
+        jobs.WaitAll();
+        this.poses = poses;
+        frame++;
+        Draws = 0;
+        chunks.Clear();
+        for (int i = 0; i < first.Count; i++) Queue(first[i]);
+        for (int i = 0; i < then.Count; i++) Queue(then[i]);
+        jobs.Start(chunks.Count, poseChunk);
+    }
+
+    /// <summary>The streamed meshes of a batch made ready (on this thread, as they are GPU buffers) and one job for each.</summary>
+    void Queue(DrawBatch batch)
+    {
+        if (batch.Rig is not { } layout || batch.Count == 0) return;
         var shape = ShapeOf(layout);
+        bool withOrigins = SceneRenderer.LaysStripes(layout, batch.Material);
         if (!meshesOf.TryGetValue(batch, out var meshes) || meshes.WithOrigins != withOrigins)
         {
             meshes?.Dispose();
             meshesOf[batch] = meshes = new Meshes(withOrigins);
         }
-        int vertices = shape.Positions.Length, triangles = shape.TrianglesPerRig;
+        meshes.Frame = frame;
+        meshes.FirstJob = chunks.Count;
         for (int start = 0, m = 0; start < batch.Count; start += shape.RigsPerMesh, m++)
         {
             if (m == meshes.List.Count)
-                meshes.List.Add(new StreamedMesh(shape.RigsPerMesh * vertices, shape.Triangles, normals: true, colors: true, tangents: withOrigins));
-            var mesh = meshes.List[m];
-            int count = Math.Min(shape.RigsPerMesh, batch.Count - start);
-            var positions = mesh.Positions;
-            var normals = mesh.Normals;
-            var colors = mesh.Colors;
-            var tangents = withOrigins ? mesh.Tangents : default;
-            for (int r = 0; r < count; r++)
-            {
-                var (first, color) = Instance(batch.Transforms[start + r]);
-                int at = r * vertices;
-                Pose(shape, poses.Bones(first, layout.PartCount), color,
-                    positions.Slice(at, vertices), normals.Slice(at, vertices), colors.Slice(at, vertices));
-                if (withOrigins) PlaceOrigins(shape, poses.Origins(first, layout.PartCount), tangents.Slice(at, vertices));
-            }
-            mesh.Draw(count * vertices, count * triangles, material);
-            Draws++;
-            flush.Sent(count * triangles);
+                meshes.List.Add(new StreamedMesh(shape.RigsPerMesh * shape.Positions.Length, shape.Triangles, normals: true, colors: true, tangents: withOrigins));
+            chunks.Add(new Chunk(batch, shape, meshes.List[m], start, Math.Min(shape.RigsPerMesh, batch.Count - start), withOrigins));
+        }
+        meshes.Jobs = chunks.Count - meshes.FirstJob;
+    }
+
+    /// <summary>Poses the rigs of one streamed mesh: run by the jobs, each writing only its own mesh's vertices.</summary>
+    void PoseChunk(int job)
+    {
+        var chunk = chunks[job];
+        var layout = chunk.Batch.Rig!;
+        var shape = chunk.Shape;
+        var mesh = chunk.Mesh;
+        int vertices = shape.Positions.Length;
+        var positions = mesh.Positions;
+        var normals = mesh.Normals;
+        var colors = mesh.Colors;
+        var tangents = chunk.WithOrigins ? mesh.Tangents : default;
+        var instances = chunk.Batch.Transforms;
+        for (int r = 0; r < chunk.Count; r++)
+        {
+            var (first, color) = Instance(instances[chunk.Start + r]);
+            poses.Resolve(first, layout.PartCount, chunk.WithOrigins);
+            int at = r * vertices;
+            Pose(shape, poses.Bones(first, layout.PartCount), color,
+                positions.Slice(at, vertices), normals.Slice(at, vertices), colors.Slice(at, vertices));
+            if (chunk.WithOrigins) PlaceOrigins(shape, poses.Origins(first, layout.PartCount), tangents.Slice(at, vertices));
         }
     }
+
+    /// <summary>
+    /// Draws the rigs of <paramref name="batch"/>, posed since <see cref="PoseAhead"/> (each instance's data as
+    /// <see cref="Instance"/> reads it), in their order, with <paramref name="material"/>; rigs whose look lays stripes
+    /// carry their parts' origins in the world (in their tangents). Each streamed mesh holds at most
+    /// <see cref="GpuFlush.Triangles"/> triangles and is counted by <paramref name="flush"/>, so that the GPU starts on
+    /// the crowd's nearest rows while the farther ones are sent.
+    /// </summary>
+    public void Draw(DrawBatch batch, RayMaterial material, GpuFlush flush)
+    {
+        if (batch.Rig is null) throw new ArgumentException("only a batch of rigs is posed", nameof(batch));
+        if (batch.Count == 0) return;
+        if (!meshesOf.TryGetValue(batch, out var meshes) || meshes.Frame != frame)
+            throw new InvalidOperationException("a batch of rigs is drawn only after PoseAhead has posed it this frame");
+        for (int j = meshes.FirstJob; j < meshes.FirstJob + meshes.Jobs; j++)
+        {
+            jobs.WaitFor(j);
+            var chunk = chunks[j];
+            int triangles = chunk.Count * chunk.Shape.TrianglesPerRig;
+            chunk.Mesh.Draw(chunk.Count * chunk.Shape.Positions.Length, triangles, material);
+            Draws++;
+            flush.Sent(triangles);
+        }
+    }
+
+    /// <summary>Returns once every rig queued this frame is posed: the posing reads the scene, which may change only after.</summary>
+    public void Finish() => jobs.WaitAll();
 
     /// <summary>
     /// Lets go of the streamed meshes of <paramref name="batch"/>, which will not be drawn again, and of its layout's
@@ -71,6 +126,7 @@ internal sealed class PosedRigs : IDisposable
     /// </summary>
     public void Forget(DrawBatch batch)
     {
+        jobs.WaitAll();
         if (meshesOf.Remove(batch, out var meshes)) meshes.Dispose();
         if (batch.Rig is not { } layout) return;
         foreach (var other in meshesOf.Keys)
@@ -155,6 +211,7 @@ internal sealed class PosedRigs : IDisposable
 
     public void Dispose()
     {
+        jobs.Dispose();
         foreach (var meshes in meshesOf.Values) meshes.Dispose();
         meshesOf.Clear();
     }
@@ -209,10 +266,22 @@ internal sealed class PosedRigs : IDisposable
         public ushort[] Triangles { get; }
     }
 
-    /// <summary>The streamed meshes one batch draws into, with or without the parts' origins.</summary>
+    /// <summary>One job: <see cref="Count"/> rigs of a batch from <see cref="Start"/> on, posed into one streamed mesh.</summary>
+    readonly record struct Chunk(DrawBatch Batch, Shape Shape, StreamedMesh Mesh, int Start, int Count, bool WithOrigins);
+
+    /// <summary>
+    /// The streamed meshes one batch draws into, with or without the parts' origins, and the jobs posing them in the
+    /// frame it was last queued in.
+    /// </summary>
     sealed class Meshes(bool withOrigins) : IDisposable
     {
         public bool WithOrigins { get; } = withOrigins;
+
+        public long Frame { get; set; }
+
+        public int FirstJob { get; set; }
+
+        public int Jobs { get; set; }
 
         public List<StreamedMesh> List { get; } = [];
 

@@ -123,7 +123,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawSky(camera, view, projection, width, height);
         var light = SceneLight.Of(world, camera);
         Collect(world, camera, view, height, light);
-        posedRigs.BeginFrame();
+        // Near to far, so that the depth test spares the fragments of what is hidden (the track under the crowd); the
+        // translucent far to near, to blend.
+        solid.Sort((a, b) => a.Distance.CompareTo(b.Distance));
+        translucent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
+        posedRigs.PoseAhead(poses, solid, translucent);
 
         var rayView = RaylibConvert.ToRaylib(view);
         var rayProjection = RaylibConvert.ToRaylib(projection);
@@ -133,8 +137,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(rayView);
         SetLighting(light, camera.Transform.Position, time);
 
-        // Near to far, so that the depth test spares the fragments of what is hidden (the track under the crowd).
-        solid.Sort((a, b) => a.Distance.CompareTo(b.Distance));
         flush.BeginFrame();
         meshDraws = 0;
         foreach (var batch in solid) DrawBatch(batch);
@@ -144,8 +146,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         Raylib.BeginBlendMode(BlendMode.Alpha);
         int shadowDraws = shadows.Draw();
-        translucent.Sort((a, b) => b.Distance.CompareTo(a.Distance));
         foreach (var batch in translucent) DrawBatch(batch);
+        // The posing threads read the scene: they are done before anything else may touch it.
+        posedRigs.Finish();
         Raylib.EndBlendMode();
         Rlgl.EnableDepthMask();
         LastDraws = posedRigs.Draws + meshDraws + shadowDraws;
@@ -164,10 +167,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var m = batch.Material;
         var pass = PassFor(batch);
         pass.SetLook(m);
-        if (batch.Rig is { } layout)
+        if (batch.Rig != null)
         {
             // Each rig brings its own colour.
-            posedRigs.Draw(batch, poses, pass.Material, withOrigins: LaysStripes(layout, m), flush);
+            posedRigs.Draw(batch, pass.Material, flush);
             return;
         }
         scene.Material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibConvert.ToRaylib(m.Color);
@@ -300,11 +303,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     internal static bool LaysStripes(RigLayout layout, GameMaterial material) => !layout.IsDistant && !IsPlainLook(material);
 
     /// <summary>The local-to-world matrix of a transform, built straight from its world pose.</summary>
-    internal static Matrix4x4 Affine(Platform.Scenes.Transform t)
+    internal static Matrix4x4 Affine(Platform.Scenes.Transform t) => Affine(t.Position, t.Rotation, t.LossyScale);
+
+    /// <summary>The local-to-world matrix of a world pose.</summary>
+    internal static Matrix4x4 Affine(Vector3 p, Quaternion rotation, Vector3 s)
     {
-        var m = Matrix4x4.CreateFromQuaternion(t.Rotation);
-        var s = t.LossyScale;
-        var p = t.Position;
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
         m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
         m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
         m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
@@ -374,14 +378,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             batch.LastFrame = frame;
         }
         if (distance < batch.Distance) batch.Distance = distance;
+        // The bones' matrices are worked out where the rigs are posed, on the posing threads.
         var parts = smr.Parts;
         int first = poses.Begin(parts.Count);
-        bool origins = LaysStripes(layout, material);
-        for (int i = 0; i < parts.Count; i++)
-        {
-            var bone = Affine(parts[i].Bone);
-            poses.Set(first, i, bone, origins ? Vector3.Transform(parts[i].Offset.Translation, bone) : default);
-        }
+        for (int i = 0; i < parts.Count; i++) poses.Set(first, i, parts[i].Bone, parts[i].Offset.Translation);
         // Quantised like a material's colour, so a rig looks exactly as its parts drawn one by one would.
         batch.Add(PosedRigs.InstanceData(first, RaylibConvert.ToRaylib(material.Color)), distance);
     }

@@ -291,6 +291,20 @@ public sealed class Transform
         return false;
     }
 
+    /// <summary>
+    /// The world pose (position, rotation and lossy scale) worked out as <see cref="Position"/>, <see cref="Rotation"/>
+    /// and <see cref="LossyScale"/> would give it, but without keeping what it works out: it only reads the tree, so
+    /// several threads may call it at once as long as nothing changes a transform meanwhile. A stale transform stays
+    /// stale, and is worked out again here each time (a renderer posing its characters on worker threads).
+    /// </summary>
+    public (Vector3 Position, Quaternion Rotation, Vector3 Scale) ReadWorldPose()
+    {
+        if (!worldDirty) return (worldPosition, worldRotation, worldScale);
+        if (parent == null) return (localPosition, localRotation, localScale);
+        var (position, rotation, scale) = parent.ReadWorldPose();
+        return (position + Vector3.Transform(localPosition * scale, rotation), Quaternion.Normalize(rotation * localRotation), scale * localScale);
+    }
+
     /// <summary>The local-to-world matrix (System.Numerics row-vector convention).</summary>
     public Matrix4x4 LocalToWorld
     {

@@ -62,6 +62,35 @@ public class TransformTests
     }
 
     [Fact]
+    public void ReadWorldPose_IsTheWorldPoseToTheLastBit_StaleOrNot()
+    {
+        using var w = new TestWorld();
+        w.Scene("A", _ => { });
+        w.Start();
+        var root = w.Engine.Objects.Create("root");
+        var middle = w.Engine.Objects.Create("middle", root.Transform);
+        var leaf = w.Engine.Objects.Create("leaf", middle.Transform);
+        middle.Transform.LocalPosition = new Vector3(0.3f, 1.1f, -0.2f);
+        middle.Transform.LocalRotation = Rotations.Euler(17f, -40f, 5f);
+        middle.Transform.LocalScale = new Vector3(1.6f, 0.7f, 1.1f);
+        leaf.Transform.LocalPosition = new Vector3(-0.4f, 0.25f, 0.9f);
+        leaf.Transform.LocalRotation = Rotations.Euler(-70f, 0f, 60f);
+        leaf.Transform.LocalScale = new Vector3(0.9f, 1.3f, 1f);
+        for (int round = 0; round < 2; round++)
+        {
+            // Moving the root leaves the whole chain stale; the first round reads it stale, the second after a refresh.
+            root.Transform.Position = new Vector3(3f + round, 0.5f, -7f);
+            root.Transform.Rotation = Rotations.Euler(0f, 140f + round, 0f);
+            root.Transform.LocalScale = new Vector3(1.2f, 1.2f, 0.8f);
+            if (round == 1) _ = leaf.Transform.Position;
+            var read = leaf.Transform.ReadWorldPose();
+            Assert.Equal(leaf.Transform.Position, read.Position);
+            Assert.Equal(leaf.Transform.Rotation, read.Rotation);
+            Assert.Equal(leaf.Transform.LossyScale, read.Scale);
+        }
+    }
+
+    [Fact]
     public void Rotate_AboutOwnOrWorldAxes()
     {
         using var w = new TestWorld();
