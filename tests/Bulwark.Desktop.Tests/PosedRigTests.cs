@@ -92,9 +92,8 @@ public sealed class PosedRigTests
         smr.Transform.Find($"{CharacterRig.Hips}/{CharacterRig.Torso}")!.LocalEulerAngles = new Vector3(12f, -5f, 3f);
         var parts = smr.Parts;
         var poses = new RigPoses();
-        poses.Begin(3);
-        int first = poses.Begin(parts.Count);
-        for (int i = 0; i < parts.Count; i++) poses.Set(first, i, parts[i].Bone, parts[i].Offset.Translation);
+        poses.Add(StaggeringEnemy(engine).Parts);
+        int first = poses.Add(parts);
         poses.Resolve(first, parts.Count, withOrigins: true);
         for (int i = 0; i < parts.Count; i++)
         {

@@ -1,49 +1,47 @@
 using System.Numerics;
+using Bulwark.Platform.Rendering;
 using Bulwark.Platform.Scenes;
 
 namespace Bulwark.Desktop.Rendering;
 
 /// <summary>
-/// The poses of every rig drawn in a frame: for each part its bone, and once worked out its local-to-world matrix
-/// (System.Numerics form) and the world position of the part's own origin, where the hazard stripes of a part drawn
-/// alone would be measured from. A frame names the bones as it gathers the rigs; the matrices are worked out by
-/// <see cref="Resolve"/> where the rigs are posed, on worker threads, each rig's by one thread. Each rig instance
-/// carries the index of its first part.
+/// The poses of every rig drawn in a frame: for each rig its parts, and once worked out each part's local-to-world
+/// matrix (System.Numerics form) and the world position of the part's own origin, where the hazard stripes of a part
+/// drawn alone would be measured from. A frame names each rig's parts as it gathers the rigs; the matrices are worked
+/// out by <see cref="Resolve"/> where the rigs are posed, on worker threads, each rig's by one thread, which also
+/// spares the gathering thread from reading the parts. Each rig instance carries the index of its first part.
 /// </summary>
 internal sealed class RigPoses
 {
-    Transform[] boneOf = new Transform[256];
-    Vector3[] offsets = new Vector3[256];
+    IReadOnlyList<RigPart>?[] partsFrom = new IReadOnlyList<RigPart>?[256];
     Matrix4x4[] bones = new Matrix4x4[256];
     Vector3[] origins = new Vector3[256];
 
     /// <summary>Parts named this frame.</summary>
     public int Count { get; private set; }
 
-    public void Clear() => Count = 0;
-
-    /// <summary>Room for a rig of <paramref name="parts"/> parts; returns the index of its first.</summary>
-    public int Begin(int parts)
+    /// <summary>Forgets the last frame's rigs (and lets their parts go).</summary>
+    public void Clear()
     {
-        int need = Count + parts;
+        Array.Clear(partsFrom, 0, Count);
+        Count = 0;
+    }
+
+    /// <summary>Names a rig's <paramref name="parts"/>, as they stand while the frame is drawn; returns the index of its first.</summary>
+    public int Add(IReadOnlyList<RigPart> parts)
+    {
+        int need = Count + parts.Count;
         if (need > bones.Length)
         {
             int size = Math.Max(need, bones.Length * 2);
-            Array.Resize(ref boneOf, size);
-            Array.Resize(ref offsets, size);
+            Array.Resize(ref partsFrom, size);
             Array.Resize(ref bones, size);
             Array.Resize(ref origins, size);
         }
         int first = Count;
+        partsFrom[first] = parts;
         Count = need;
         return first;
-    }
-
-    /// <summary>Sets part <paramref name="part"/> of the rig at <paramref name="first"/>: its bone, and where the part stands from it.</summary>
-    public void Set(int first, int part, Transform bone, Vector3 offset)
-    {
-        boneOf[first + part] = bone;
-        offsets[first + part] = offset;
     }
 
     /// <summary>
@@ -53,12 +51,14 @@ internal sealed class RigPoses
     /// </summary>
     public void Resolve(int first, int parts, bool withOrigins)
     {
-        for (int i = first; i < first + parts; i++)
+        var list = partsFrom[first] ?? throw new InvalidOperationException($"no rig was named at part {first}");
+        for (int i = 0; i < parts; i++)
         {
-            var (position, rotation, scale) = boneOf[i].ReadWorldPose();
+            var part = list[i];
+            var (position, rotation, scale) = part.Bone.ReadWorldPose();
             var m = SceneRenderer.Affine(position, rotation, scale);
-            bones[i] = m;
-            origins[i] = withOrigins ? Vector3.Transform(offsets[i], m) : default;
+            bones[first + i] = m;
+            origins[first + i] = withOrigins ? Vector3.Transform(part.Offset.Translation, m) : default;
         }
     }
 

@@ -378,10 +378,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             batch.LastFrame = frame;
         }
         if (distance < batch.Distance) batch.Distance = distance;
-        // The bones' matrices are worked out where the rigs are posed, on the posing threads.
-        var parts = smr.Parts;
-        int first = poses.Begin(parts.Count);
-        for (int i = 0; i < parts.Count; i++) poses.Set(first, i, parts[i].Bone, parts[i].Offset.Translation);
+        // The parts' matrices are worked out where the rigs are posed, on the posing threads.
+        int first = poses.Add(smr.Parts);
         // Quantised like a material's colour, so a rig looks exactly as its parts drawn one by one would.
         batch.Add(PosedRigs.InstanceData(first, RaylibConvert.ToRaylib(material.Color)), distance);
     }
