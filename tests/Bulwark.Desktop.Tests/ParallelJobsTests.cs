@@ -14,7 +14,7 @@ public sealed class ParallelJobsTests
     [InlineData(3)]
     public void EveryJob_RunsOncePerFrame_BeforeItsResultIsAskedFor(int workers)
     {
-        using var jobs = new ParallelJobs(workers);
+        using var jobs = new ParallelJobs(workers, "test");
         var runs = new int[200];
         var results = new int[200];
         int frame = 0;
@@ -42,7 +42,7 @@ public sealed class ParallelJobsTests
     [Fact]
     public void AJobThatThrows_SurfacesOnTheWaitingThread_AndTheNextFrameRuns()
     {
-        using var jobs = new ParallelJobs(2);
+        using var jobs = new ParallelJobs(2, "test");
         var done = new bool[8];
         jobs.Start(8, i =>
         {

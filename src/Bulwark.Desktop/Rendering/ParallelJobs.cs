@@ -25,12 +25,13 @@ internal sealed class ParallelJobs : IDisposable
     volatile bool stopping;
 
     /// <param name="workers">Threads besides the caller's; none runs every job on the caller's thread.</param>
-    public ParallelJobs(int workers)
+    /// <param name="name">The threads' name (numbered), as a profiler or debugger shows them.</param>
+    public ParallelJobs(int workers, string name)
     {
         this.workers = new Thread[Math.Max(0, workers)];
         for (int i = 0; i < this.workers.Length; i++)
         {
-            this.workers[i] = new Thread(Work) { IsBackground = true, Name = $"posing {i + 1}" };
+            this.workers[i] = new Thread(Work) { IsBackground = true, Name = $"{name} {i + 1}" };
             this.workers[i].Start();
         }
     }

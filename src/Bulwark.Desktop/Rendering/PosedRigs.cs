@@ -18,7 +18,7 @@ internal sealed class PosedRigs : IDisposable
 {
     readonly Dictionary<RigLayout, Shape> shapes = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<DrawBatch, Meshes> meshesOf = new(ReferenceEqualityComparer.Instance);
-    readonly ParallelJobs jobs = new(ParallelJobs.WorkersFor(Environment.ProcessorCount));
+    readonly ParallelJobs jobs = new(ParallelJobs.WorkersFor(Environment.ProcessorCount), "posing");
     readonly List<Chunk> chunks = [];
     readonly Action<int> poseChunk;
     RigPoses poses = new();
