@@ -62,15 +62,21 @@ public static class WindowRunner
     static int runs;
 
     /// <summary>Runs the program with <paramref name="args"/> in a window; returns its exit code and output. A run whose
-    /// exit code xvfb-run's own clean-up replaced, or whose virtual display another run took, is run once more, since
-    /// the program never got to play.</summary>
+    /// exit code xvfb-run's own clean-up replaced, or whose virtual display another run took, is run again (up to
+    /// <see cref="Attempts"/> runs in all), since the program's own answer was lost or it never got to play.</summary>
     public static (int Code, string Output, string Errors) Run(TimeSpan limit, params string[] args)
     {
         var run = RunOnce(limit, args);
-        bool lost = run.Code == 5 && run.Errors.Contains(XvfbCleanupFailure, StringComparison.Ordinal);
-        bool refused = run.Code == 3 && run.Errors.Contains(DisplayRefused, StringComparison.Ordinal);
-        return lost || refused ? RunOnce(limit, args) : run;
+        for (int attempt = 1; attempt < Attempts && Lost(run); attempt++) run = RunOnce(limit, args);
+        return run;
     }
+
+    /// <summary>Runs of one window test at most, when xvfb-run loses their answer: it has been seen twice in a row.</summary>
+    const int Attempts = 4;
+
+    static bool Lost((int Code, string Output, string Errors) run) =>
+        (run.Code == 5 && run.Errors.Contains(XvfbCleanupFailure, StringComparison.Ordinal))
+        || (run.Code == 3 && run.Errors.Contains(DisplayRefused, StringComparison.Ordinal));
 
     static (int Code, string Output, string Errors) RunOnce(TimeSpan limit, string[] args)
     {
