@@ -85,12 +85,11 @@ internal sealed class FontCache : IDisposable
         }
         var path = key.Bold ? boldPath! : regularPath!;
         var font = Raylib.LoadFontEx(path, key.Size, Codepoints, Codepoints.Length);
+        // No mipmaps: a text is drawn at its atlas's size, or while its size keeps changing from the next larger
+        // atlas, at most a quarter larger, which bilinear filtering shrinks cleanly. (Making them cost the first
+        // frame about 30 ms, and each new size a few more.)
         if (!Raylib.IsFontValid(font) || font.Texture.Id == 0) font = Raylib.GetFontDefault();
-        else
-        {
-            MipmappedTexture.AddMipmaps(ref font.Texture);
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        }
+        else Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         fonts[key] = (font, frame);
         return font;
     }
