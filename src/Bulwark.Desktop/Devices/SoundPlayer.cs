@@ -6,36 +6,53 @@ using Raylib_cs;
 namespace Bulwark.Desktop.Devices;
 
 /// <summary>
-/// Plays the game's one-shots. The built-in clips are synthesised when the program starts; a clip first heard later is
-/// synthesised then. Each clip has a few voices, so a clip played again before it ended overlaps instead of restarting.
-/// With no audio device the game runs silent, and says so once in the log.
+/// Plays the game's one-shots. The audio device is opened and the built-in clips are synthesised on another thread
+/// when the program starts, while the window opens and the first frames are drawn (sounds asked for before that is
+/// done, in the program's first moments, are not heard); a clip first heard later is synthesised then. Each clip has
+/// a few voices, so a clip played again before it ended overlaps instead of restarting. With no audio device the game
+/// runs silent, and says so once in the log.
 /// </summary>
 internal sealed unsafe class SoundPlayer : IDisposable
 {
     const int SampleRate = 44100;
     const int Voices = 4;
     readonly Dictionary<AudioClip, (Sound[] Voices, int Next)> clips = new(ReferenceEqualityComparer.Instance);
-    readonly bool ready;
+    readonly Log log;
+    readonly Task<bool> opening;
+    bool? ready;
 
     public SoundPlayer(Log log)
     {
-        AlsaQuiet.Install();
-        Raylib.InitAudioDevice();
-        ready = Raylib.IsAudioDeviceReady();
-        if (!ready)
-        {
-            log.Warning("[AUDIO] no audio device: the game runs silent");
-            return;
-        }
-        foreach (var clip in AudioClip.BuiltIn.Concat(GameSounds.Clips).Distinct()) Load(clip);
+        this.log = log;
+        opening = Task.Run(Open);
     }
 
-    /// <summary>True when sounds can be heard.</summary>
-    public bool Ready => ready;
+    /// <summary>Opens the device and makes the built-in clips; false when there is no device. Runs on its own thread, before anything else here.</summary>
+    bool Open()
+    {
+        AlsaQuiet.Install();
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady()) return false;
+        foreach (var clip in AudioClip.BuiltIn.Concat(GameSounds.Clips).Distinct()) Load(clip);
+        return true;
+    }
+
+    /// <summary>True when sounds can be heard: the device is open and the clips are made.</summary>
+    public bool Ready => Opened(wait: false);
+
+    /// <summary>Whether the device opened, once the opening is done (waited for with <paramref name="wait"/>); the warning is logged here, on the game's thread.</summary>
+    bool Opened(bool wait)
+    {
+        if (ready is { } known) return known;
+        if (!wait && !opening.IsCompleted) return false;
+        ready = opening.GetAwaiter().GetResult();
+        if (ready == false) log.Warning("[AUDIO] no audio device: the game runs silent");
+        return ready.Value;
+    }
 
     public void Play(IReadOnlyList<SoundRequest> requests)
     {
-        if (!ready) return;
+        if (!Ready) return;
         foreach (var request in requests)
         {
             if (!clips.ContainsKey(request.Clip)) Load(request.Clip);
@@ -69,7 +86,7 @@ internal sealed unsafe class SoundPlayer : IDisposable
 
     public void Dispose()
     {
-        if (!ready) return;
+        if (!Opened(wait: true)) return;
         foreach (var (voices, _) in clips.Values)
         {
             for (int i = 1; i < voices.Length; i++) Raylib.UnloadSoundAlias(voices[i]);
