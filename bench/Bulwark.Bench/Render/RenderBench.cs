@@ -129,21 +129,20 @@ internal static class RenderBench
     }
 
     /// <summary>
-    /// Draws the last frame again and again with bare Raylib calls, doing the work the program's drawing does without
-    /// the engine: the sky gradient, the solid batches near to far (rigs posed again from their bones each frame on the posing threads, small ones with their distant layout) handed to the GPU as the program hands them,
-    /// the blob shadows and the translucent batches (water) blended without writing depth, then the canvas's quads in
-    /// one premultiplied batch, with the meshes, materials, textures, instance data and camera as they were.
+    /// Draws the last frame again and again without the engine, the gathering or the canvas's layout, doing the work
+    /// the program's drawing does: the sky gradient, the solid batches near to far through the renderer's own drawing
+    /// of a batch (rigs posed again from their bones each frame on the posing threads, small ones with their distant
+    /// layout) handed to the GPU as the program hands them, the blob shadows and the translucent batches (water)
+    /// blended without writing depth, then the canvas's quads in one premultiplied batch, with the meshes, materials,
+    /// textures, instance data, light and camera as they were.
     /// </summary>
-    static unsafe FrameStats BareLoop(SceneRenderer renderer, CanvasQuad[] canvas, int frames)
+    static FrameStats BareLoop(SceneRenderer renderer, CanvasQuad[] canvas, int frames)
     {
         var solid = renderer.LastSolid.ToArray();
         var translucent = renderer.LastTranslucent.ToArray();
         var shadows = renderer.LastShadows;
         var sky = renderer.LastSky;
         var (view, projection) = renderer.LastMatrices;
-        // The program's shaders, each with the uniforms a batch sets, by shader.
-        var passes = new Dictionary<uint, Pass>();
-        var gpu = solid.Concat(translucent).Where(b => b.Rig == null).ToDictionary(b => b, b => renderer.Meshes.Get(b.Mesh));
         var posed = renderer.PosedRigs;
         var flush = renderer.Flush;
         var poses = renderer.Poses;
@@ -162,12 +161,12 @@ internal static class RenderBench
             Rlgl.SetMatrixProjection(projection);
             Rlgl.SetMatrixModelView(view);
             flush.BeginFrame();
-            foreach (var b in solid) Draw(b);
+            foreach (var b in solid) renderer.Draw(b);
             flush.Now();
             Rlgl.DisableDepthMask();
             Raylib.BeginBlendMode(BlendMode.Alpha);
             shadows.Draw();
-            foreach (var b in translucent) Draw(b);
+            foreach (var b in translucent) renderer.Draw(b);
             posed.Finish();
             Raylib.EndBlendMode();
             Rlgl.EnableDepthMask();
@@ -179,40 +178,5 @@ internal static class RenderBench
             if (frame >= DesktopRun.BenchWarmUp) stats.Add(clock.Elapsed.TotalMilliseconds);
         }
         return stats;
-
-        void Draw(DrawBatch b)
-        {
-            var material = renderer.MaterialFor(b);
-            if (!passes.TryGetValue(material.Shader.Id, out var pass)) passes[material.Shader.Id] = pass = new Pass(material);
-            pass.SetLook(b);
-            if (b.Rig != null)
-            {
-                posed.Draw(b, pass.Material, flush);
-                return;
-            }
-            Raylib.DrawMeshInstanced(gpu[b], pass.Material, b.Transforms, b.Count);
-            flush.Sent(b.Count * b.Mesh.TriangleCount);
-        }
-    }
-
-    /// <summary>One of the scene's shaders with the uniforms a batch sets.</summary>
-    sealed unsafe class Pass(Raylib_cs.Material material)
-    {
-        readonly int style = Raylib.GetShaderLocation(material.Shader, "style");
-        readonly int stripeColor = Raylib.GetShaderLocation(material.Shader, "stripeColor");
-        readonly int stripeWidth = Raylib.GetShaderLocation(material.Shader, "stripeWidth");
-        public Raylib_cs.Material Material = material;
-
-        public void SetLook(DrawBatch b)
-        {
-            var m = b.Material;
-            var material = Material;
-            Raylib.SetShaderValue(material.Shader, style, (int)m.Style, ShaderUniformDataType.Int);
-            Raylib.SetShaderValue(material.Shader, stripeWidth, m.StripeColor is null ? 0f : MathF.Max(0.01f, m.StripeWidth), ShaderUniformDataType.Float);
-            if (m.StripeColor is { } stripe) Raylib.SetShaderValue(material.Shader, stripeColor, new System.Numerics.Vector4(stripe.R, stripe.G, stripe.B, stripe.A), ShaderUniformDataType.Vec4);
-            if (b.Rig == null)
-                Material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(
-                    (byte)MathF.Round(m.Color.R * 255), (byte)MathF.Round(m.Color.G * 255), (byte)MathF.Round(m.Color.B * 255), (byte)MathF.Round(m.Color.A * 255));
-        }
     }
 }

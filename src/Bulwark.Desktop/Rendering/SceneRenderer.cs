@@ -70,12 +70,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The blob shadows of the last frame.</summary>
     public BlobShadows LastShadows => shadows;
 
-    /// <summary>The mesh uploads, shared with the bench's bare loop.</summary>
-    public GpuMeshes Meshes => meshes;
-
-    /// <summary>The material (and so the shader) <paramref name="batch"/> is drawn with, for the bench's bare loop.</summary>
-    public RayMaterial MaterialFor(DrawBatch batch) => PassFor(batch).Material;
-
     /// <summary>The last frame's rig poses, for the bench's bare loop.</summary>
     public RigPoses Poses => poses;
 
@@ -139,14 +133,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         flush.BeginFrame();
         meshDraws = 0;
-        foreach (var batch in solid) DrawBatch(batch);
+        foreach (var batch in solid) Draw(batch);
         // The solid pixels are filled while the shadows, the water and the canvas are sent.
         flush.Now();
 
         Rlgl.DisableDepthMask();
         Raylib.BeginBlendMode(BlendMode.Alpha);
         int shadowDraws = shadows.Draw();
-        foreach (var batch in translucent) DrawBatch(batch);
+        foreach (var batch in translucent) Draw(batch);
         // The posing threads read the scene: they are done before anything else may touch it.
         posedRigs.Finish();
         Raylib.EndBlendMode();
@@ -162,7 +156,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     LitPass PassFor(DrawBatch batch) =>
         batch.Rig is not { } layout ? scene : layout.IsDistant ? distant : LaysStripes(layout, batch.Material) ? rig : plainRig;
 
-    void DrawBatch(DrawBatch batch)
+    /// <summary>
+    /// Draws one of the frame's batches with its pass and look, its rigs as <see cref="PosedRigs"/> posed them, counted
+    /// by the flush (the bench's bare loop draws the last frame's batches again with it).
+    /// </summary>
+    internal void Draw(DrawBatch batch)
     {
         var m = batch.Material;
         var pass = PassFor(batch);
