@@ -13,7 +13,6 @@ internal sealed unsafe class GpuMeshes : IDisposable
 {
     const long UnusedFrames = 600;
     readonly Dictionary<GameMesh, (Mesh Gpu, long LastUsed)> meshes = new(ReferenceEqualityComparer.Instance);
-    readonly List<GameMesh> unused = [];
     long frame;
 
     /// <summary>Starts a frame; meshes unused for long are unloaded now and then.</summary>
@@ -21,14 +20,13 @@ internal sealed unsafe class GpuMeshes : IDisposable
     {
         frame++;
         if (frame % 120 != 0) return;
+        // A dictionary may lose entries while it is enumerated.
         foreach (var (mesh, entry) in meshes)
-            if (frame - entry.LastUsed > UnusedFrames) unused.Add(mesh);
-        foreach (var mesh in unused)
         {
-            Raylib.UnloadMesh(meshes[mesh].Gpu);
+            if (frame - entry.LastUsed <= UnusedFrames) continue;
+            Raylib.UnloadMesh(entry.Gpu);
             meshes.Remove(mesh);
         }
-        unused.Clear();
     }
 
     public Mesh Get(GameMesh mesh)

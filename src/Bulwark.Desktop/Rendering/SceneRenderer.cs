@@ -326,17 +326,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     void ForgetUnusedBatches()
     {
-        List<(GameMesh, GameMaterial)>? meshKeys = null;
+        // A dictionary may lose entries while it is enumerated.
         foreach (var (key, batch) in batchByKey)
-            if (frame - batch.LastFrame > UnusedFrames) (meshKeys ??= []).Add(key);
-        if (meshKeys != null) foreach (var key in meshKeys) batchByKey.Remove(key);
-        List<(RigLayout, RigLook)>? rigKeys = null;
+            if (frame - batch.LastFrame > UnusedFrames) batchByKey.Remove(key);
         foreach (var (key, batch) in rigBatchByKey)
-            if (frame - batch.LastFrame > UnusedFrames) (rigKeys ??= []).Add(key);
-        if (rigKeys == null) return;
-        foreach (var key in rigKeys)
         {
-            posedRigs.Forget(rigBatchByKey[key]);
+            if (frame - batch.LastFrame <= UnusedFrames) continue;
+            posedRigs.Forget(batch);
             rigBatchByKey.Remove(key);
         }
     }

@@ -220,7 +220,6 @@ internal sealed class CanvasRenderer : IDisposable
     }
 
     readonly Dictionary<TextElement, TextLayout> layouts = new(ReferenceEqualityComparer.Instance);
-    readonly List<TextElement> staleLayouts = [];
     long layoutFrame;
 
     TextLayout LayoutOf(TextElement text, float askedPixels, float width)
@@ -271,10 +270,9 @@ internal sealed class CanvasRenderer : IDisposable
     {
         layoutFrame++;
         if (layoutFrame % 60 != 0) return;
+        // A dictionary may lose entries while it is enumerated.
         foreach (var (text, layout) in layouts)
-            if (layoutFrame - layout.LastUsed > 240) staleLayouts.Add(text);
-        foreach (var text in staleLayouts) layouts.Remove(text);
-        staleLayouts.Clear();
+            if (layoutFrame - layout.LastUsed > 240) layouts.Remove(text);
     }
 
     void DrawText(TextElement text, Frame frame, float alpha, float scale)

@@ -29,7 +29,6 @@ internal sealed class TextCache : IDisposable
     }
 
     readonly Dictionary<Key, (RenderTexture2D Texture, long LastUsed)> entries = [];
-    readonly List<Key> unused = [];
     long frame;
 
     public int Count => entries.Count;
@@ -38,14 +37,13 @@ internal sealed class TextCache : IDisposable
     {
         frame++;
         if (frame % 60 != 0) return;
+        // A dictionary may lose entries while it is enumerated.
         foreach (var (key, entry) in entries)
-            if (frame - entry.LastUsed > UnusedFrames) unused.Add(key);
-        foreach (var key in unused)
         {
-            Raylib.UnloadRenderTexture(entries[key].Texture);
+            if (frame - entry.LastUsed <= UnusedFrames) continue;
+            Raylib.UnloadRenderTexture(entry.Texture);
             entries.Remove(key);
         }
-        unused.Clear();
     }
 
     /// <summary>The texture of the block when it is already drawn, or null.</summary>
