@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Bulwark.Desktop.Ui;
@@ -49,8 +51,9 @@ internal sealed class TextCache : IDisposable
     /// <summary>The texture of the block when it is already drawn, or null.</summary>
     public Texture2D? TryGet(Key key)
     {
-        if (!entries.TryGetValue(key, out var hit)) return null;
-        entries[key] = (hit.Texture, frame);
+        ref var hit = ref CollectionsMarshal.GetValueRefOrNullRef(entries, key);
+        if (Unsafe.IsNullRef(ref hit)) return null;
+        hit.LastUsed = frame;
         return hit.Texture.Texture;
     }
 
