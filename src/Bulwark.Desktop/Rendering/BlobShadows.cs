@@ -60,11 +60,17 @@ internal sealed unsafe class BlobShadows : IDisposable
         int perDisc = corners.Count;
         for (int start = 0, m = 0; start < Count; start += DiscsPerMesh, m++)
         {
-            if (m == meshes.Count) meshes.Add(new StreamedMesh(DiscsPerMesh * perDisc, triangles, texCoords: true, texCoords2: true));
+            if (m == meshes.Count)
+            {
+                // Every disc's square has the same texture coordinates: they are written once, when the mesh is made.
+                var made = new StreamedMesh(DiscsPerMesh * perDisc, triangles, texCoords: true, texCoords2: true);
+                var texCoords = made.TexCoords;
+                for (int i = 0; i < texCoords.Length; i++) texCoords[i] = uvs[i % perDisc];
+                meshes.Add(made);
+            }
             var mesh = meshes[m];
             int count = Math.Min(DiscsPerMesh, Count - start);
             var positions = mesh.Positions;
-            var texCoords = mesh.TexCoords;
             var opacities = mesh.TexCoords2;
             for (int d = 0; d < count; d++)
             {
@@ -73,7 +79,6 @@ internal sealed unsafe class BlobShadows : IDisposable
                 {
                     int i = d * perDisc + v;
                     positions[i] = at + corners[v] * new Vector3(width, 1f, width);
-                    texCoords[i] = uvs[v];
                     opacities[i] = new Vector2(opacity, 0f);
                 }
             }
