@@ -139,7 +139,15 @@ internal sealed class DesktopRun : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (!options.Bench) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, "Bulwark");
+        try
+        {
+            Raylib.InitWindow(options.Width, options.Height, "Bulwark");
+        }
+        finally
+        {
+            // The window has its own connection now (or none will be had).
+            DisplayCheck.LetGo();
+        }
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
         SetWindowIcon();
         Raylib.SetWindowMinSize(180, 320);

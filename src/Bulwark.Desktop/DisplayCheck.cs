@@ -8,7 +8,8 @@ namespace Bulwark.Desktop;
 /// Whether a window can be opened. Raylib's window call crashes the process outright when there is no display, or when
 /// <c>DISPLAY</c> or <c>WAYLAND_DISPLAY</c> names one that is not there (a stale value from a remote shell), so the
 /// program asks first: it connects to the display server the variables name, and for X11 also opens the display
-/// through Xlib when Xlib is installed (which checks the access rights too).
+/// through Xlib when Xlib is installed (which checks the access rights too), holding that connection until the window
+/// has its own.
 /// </summary>
 internal static class DisplayCheck
 {
@@ -63,17 +64,27 @@ internal static class DisplayCheck
     {
         if (variable == "WAYLAND_DISPLAY") return Connect(new UnixDomainSocketEndPoint(value), value);
         if (!TryParseX11(value, out var host, out int number)) return "not a display name of the form [HOST]:N[.SCREEN]";
-        string? why;
-        if (host is "" or "unix")
+        if (host is not ("" or "unix"))
         {
-            var socket = $"/tmp/.X11-unix/X{number}";
-            why = Connect(new UnixDomainSocketEndPoint(socket), socket);
-            // Some servers listen only on the abstract socket of that name.
-            if (why != null && OperatingSystem.IsLinux() && Connect(new UnixDomainSocketEndPoint("\0" + socket), socket) == null) why = null;
+            // A far server is knocked at first, as Xlib would wait minutes for one that does not answer.
+            return ConnectTcp(host, X11BasePort + number) ?? Refused(OpenWithXlib(value));
         }
-        else why = ConnectTcp(host, X11BasePort + number);
-        return why ?? OpenWithXlib(value);
+        // On this machine Xlib's connection is asked first, and it is the only one: a server with no other client
+        // starts over each time its last one leaves (Xvfb does), and the window's connection would wait a twentieth of
+        // a second for that after each probe closed. The sockets then tell why Xlib failed, or answer alone where Xlib
+        // is not installed.
+        var xlib = OpenWithXlib(value);
+        if (xlib == Xlib.Opened) return null;
+        var socket = $"/tmp/.X11-unix/X{number}";
+        var why = Connect(new UnixDomainSocketEndPoint(socket), socket);
+        // Some servers listen only on the abstract socket of that name.
+        if (why != null && OperatingSystem.IsLinux() && Connect(new UnixDomainSocketEndPoint("\0" + socket), socket) == null) why = null;
+        return why ?? Refused(xlib);
     }
+
+    /// <summary>What is said when the server answered but Xlib could not open the display.</summary>
+    static string? Refused(Xlib xlib)
+        => xlib == Xlib.Refused ? "the display server refused the connection (is this user allowed on it? see xauth)" : null;
 
     /// <summary>Splits an X11 display name: <c>:0</c>, <c>unix:1</c>, <c>localhost:10.0</c>.</summary>
     internal static bool TryParseX11(string display, out string host, out int number)
@@ -119,26 +130,44 @@ internal static class DisplayCheck
         }
     }
 
+    enum Xlib { NotInstalled, Opened, Refused }
+
+    // The display connection the check opened, held until the window has its own (see Reach), and Xlib's call that closes it.
+    static nint held;
+    static unsafe delegate* unmanaged<nint, int> closeDisplay;
+
     /// <summary>
-    /// Opens and closes the display through Xlib, which also checks the authorisation; null when it opens or when Xlib is
-    /// not installed (then the socket's answer has to do).
+    /// Opens the display through Xlib, which also checks the authorisation, and holds the connection until
+    /// <see cref="LetGo"/>; says whether it opened, or that Xlib is not installed (then the socket's answer has to do).
     /// </summary>
-    static unsafe string? OpenWithXlib(string display)
+    static unsafe Xlib OpenWithXlib(string display)
     {
         // Left loaded: the window library loads it again a moment later.
-        if (!NativeLibrary.TryLoad("libX11.so.6", out var xlib)) return null;
-        if (!NativeLibrary.TryGetExport(xlib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(xlib, "XCloseDisplay", out var close)) return null;
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var xlib)) return Xlib.NotInstalled;
+        if (!NativeLibrary.TryGetExport(xlib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(xlib, "XCloseDisplay", out var close)) return Xlib.NotInstalled;
         var name = Marshal.StringToCoTaskMemUTF8(display);
         try
         {
             var handle = ((delegate* unmanaged<nint, nint>)open)(name);
-            if (handle == 0) return "the display server refused the connection (is this user allowed on it? see xauth)";
-            ((delegate* unmanaged<nint, int>)close)(handle);
-            return null;
+            if (handle == 0) return Xlib.Refused;
+            closeDisplay = (delegate* unmanaged<nint, int>)close;
+            // One connection is held; one from a second check is closed at once.
+            if (Interlocked.CompareExchange(ref held, handle, 0) != 0) closeDisplay(handle);
+            return Xlib.Opened;
         }
         finally
         {
             Marshal.FreeCoTaskMem(name);
         }
+    }
+
+    /// <summary>Whether the check holds a display connection.</summary>
+    internal static bool HoldsConnection => Volatile.Read(ref held) != 0;
+
+    /// <summary>Closes the display connection the check held, once the window has opened (or failed to); nothing when none is held.</summary>
+    public static unsafe void LetGo()
+    {
+        var handle = Interlocked.Exchange(ref held, 0);
+        if (handle != 0) closeDisplay(handle);
     }
 }

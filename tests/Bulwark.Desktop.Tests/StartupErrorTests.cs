@@ -96,6 +96,25 @@ public sealed class StartupErrorTests : IDisposable
         Assert.Contains("not a display name", DisplayCheck.Problem(name => name == "DISPLAY" ? "nonsense" : null));
     }
 
+    [Fact]
+    public void TheCheck_HoldsItsOneXlibConnectionToADisplayThatAnswers_UntilTheWindowLetsGo()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        DisplayCheck.LetGo();
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        string? Env(string name) => name == "DISPLAY" ? display : null;
+        bool opens = DisplayCheck.Problem(Env) == null && System.Runtime.InteropServices.NativeLibrary.TryLoad("libX11.so.6", out _);
+        Assert.Equal(opens, DisplayCheck.HoldsConnection);
+        // A second check keeps one connection, and a display that is not there leaves none.
+        Assert.Equal(opens, DisplayCheck.Problem(Env) == null);
+        Assert.Equal(opens, DisplayCheck.HoldsConnection);
+        DisplayCheck.LetGo();
+        Assert.False(DisplayCheck.HoldsConnection);
+        int free = Enumerable.Range(900, 50).First(n => !File.Exists($"/tmp/.X11-unix/X{n}"));
+        Assert.NotNull(DisplayCheck.Problem(name => name == "DISPLAY" ? $":{free}" : null));
+        Assert.False(DisplayCheck.HoldsConnection);
+    }
+
     [Theory]
     [InlineData(":0", "", 0)]
     [InlineData("unix:1", "unix", 1)]
