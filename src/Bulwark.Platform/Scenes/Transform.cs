@@ -302,8 +302,12 @@ public sealed class Transform
         if (!worldDirty) return (worldPosition, worldRotation, worldScale);
         if (parent == null) return (localPosition, localRotation, localScale);
         var (position, rotation, scale) = parent.ReadWorldPose();
-        return (position + Vector3.Transform(localPosition * scale, rotation), Quaternion.Normalize(rotation * localRotation), scale * localScale);
+        return UnderParent(position, rotation, scale);
     }
+
+    /// <summary>This transform's world pose under a parent whose world pose is <paramref name="position"/>, <paramref name="rotation"/> and <paramref name="scale"/>.</summary>
+    (Vector3 Position, Quaternion Rotation, Vector3 Scale) UnderParent(Vector3 position, Quaternion rotation, Vector3 scale) =>
+        (position + Vector3.Transform(localPosition * scale, rotation), Quaternion.Normalize(rotation * localRotation), scale * localScale);
 
     /// <summary>The local-to-world matrix (System.Numerics row-vector convention).</summary>
     public Matrix4x4 LocalToWorld
@@ -374,9 +378,7 @@ public sealed class Transform
         else
         {
             parent.Refresh();
-            worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
-            worldPosition = parent.worldPosition + Vector3.Transform(localPosition * parent.worldScale, parent.worldRotation);
-            worldScale = parent.worldScale * localScale;
+            (worldPosition, worldRotation, worldScale) = UnderParent(parent.worldPosition, parent.worldRotation, parent.worldScale);
         }
         worldDirty = false;
     }
