@@ -65,27 +65,25 @@ internal sealed class ParallelJobs : IDisposable
     public void WaitFor(int index)
     {
         if ((uint)index >= (uint)count) throw new ArgumentOutOfRangeException(nameof(index), index, $"this frame has {count} jobs");
-        var spin = new SpinWait();
-        while (Volatile.Read(ref done[index]) != generation)
-        {
-            if (TryRun(generation, count, index) || TryRunAny(generation, count)) continue;
-            spin.SpinOnce(-1);
-        }
+        Await(index);
         if (failure != null) Fail();
     }
 
     /// <summary>Returns once every job of this frame has run.</summary>
     public void WaitAll()
     {
-        for (int i = 0; i < count; i++)
-        {
-            var spin = new SpinWait();
-            while (Volatile.Read(ref done[i]) != generation)
-            {
-                if (!TryRun(generation, count, i) && !TryRunAny(generation, count)) spin.SpinOnce(-1);
-            }
-        }
+        for (int i = 0; i < count; i++) Await(i);
         if (failure != null) Fail();
+    }
+
+    /// <summary>Returns once job <paramref name="index"/> of this frame has run, running it, or any other not yet taken, meanwhile.</summary>
+    void Await(int index)
+    {
+        var spin = new SpinWait();
+        while (Volatile.Read(ref done[index]) != generation)
+        {
+            if (!TryRun(generation, count, index) && !TryRunAny(generation, count)) spin.SpinOnce(-1);
+        }
     }
 
     void Fail()

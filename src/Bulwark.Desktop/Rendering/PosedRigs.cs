@@ -8,9 +8,9 @@ namespace Bulwark.Desktop.Rendering;
 /// <summary>
 /// Whole characters posed on the CPU and drawn many to a call. Each rig of a batch is written vertex by vertex into
 /// the world through its parts' bones, with its colour, into streamed meshes holding as many whole rigs as 16-bit
-/// indices reach and a flush's worth of triangles holds; each of those meshes is one draw. The GPU's vertex stage is then left with projecting and lighting:
-/// it neither looks poses up nor starts over for every character, which on a software renderer costs more than the
-/// posing does here. The posing, bones' matrices included, runs on a few worker threads, one streamed mesh to a job,
+/// indices reach and a flush's worth of triangles holds; each of those meshes is one draw. The GPU's vertex stage is
+/// then left with projecting and lighting: it neither looks poses up nor starts over for every character, which on a
+/// software renderer costs more than the posing does here. The posing, bones' matrices included, runs on a few worker threads, one streamed mesh to a job,
 /// while the drawing thread sends what is ready: a software renderer sets triangles up on the drawing thread, which
 /// is the frame's longest.
 /// </summary>
